@@ -1,0 +1,108 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tankbattle.Platform;
+
+/// <summary>The state of building one object tree: faults found, and references waiting for the tree to exist.</summary>
+public sealed class BindContext
+{
+    private readonly List<(JsonNode Node, Type Type, Action<object?> Assign)> references = new();
+
+    internal BindContext(ContentLibrary library, string file, SourceMap sources)
+    {
+        Library = library;
+        File = file;
+        Sources = sources;
+    }
+
+    public ContentLibrary Library { get; }
+
+    /// <summary>The file being loaded (the scene or template file).</summary>
+    public string File { get; }
+
+    public SourceMap Sources { get; }
+
+    public List<ContentError> Errors { get; } = new();
+
+    internal Dictionary<JsonObject, GameObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+
+    internal List<GameObject> TopLevel { get; } = new();
+
+    /// <summary>Records a fault at a node (or at a property of an object when the value is missing).</summary>
+    public void Fail(JsonNode at, string message, JsonObject? owner = null, string? property = null)
+    {
+        var o = Sources.Locate(at, File);
+        var path = o.JsonPath;
+        if (at == owner && property != null) path += "." + property;
+        Errors.Add(new ContentError(o.File, path, message));
+    }
+
+    internal void QueueReference(JsonNode node, Type type, Action<object?> assign) => references.Add((node, type, assign));
+
+    /// <summary>Resolves every queued reference now that all objects exist.</summary>
+    internal void ResolveReferences()
+    {
+        foreach (var (node, type, assign) in references)
+        {
+            try
+            {
+                assign(Resolve(node, type));
+            }
+            catch (FormatException e)
+            {
+                Fail(node, e.Message);
+            }
+        }
+        references.Clear();
+    }
+
+    private object? Resolve(JsonNode node, Type type)
+    {
+        if (node is not JsonObject o || o["ref"] is not JsonValue rv || rv.GetValueKind() != JsonValueKind.String)
+            throw new FormatException("a reference is {\"ref\": \"/Path/To/Object\"} with an optional \"component\": \"Type\".");
+        foreach (var (k, _) in o)
+        {
+            if (k is not ("ref" or "component")) throw new FormatException($"'{k}' is not part of a reference.");
+        }
+        var path = rv.GetValue<string>();
+        var origin = Sources.Locate(node, File);
+        var target = FindObject(path, origin.Scope) ?? throw new FormatException($"no object at '{path}'.");
+        string? componentName = o["component"] is JsonValue cv && cv.GetValueKind() == JsonValueKind.String ? cv.GetValue<string>() : null;
+        if (componentName != null)
+        {
+            var ct = Library.Types.Find(componentName) ?? throw new FormatException($"'{componentName}' is not a component type.");
+            var comp = target.GetComponent(ct) ?? throw new FormatException($"'{path}' has no {componentName}.");
+            if (!type.IsInstanceOfType(comp)) throw new FormatException($"a {componentName} cannot go in a field of type {type.Name}.");
+            return comp;
+        }
+        if (type == typeof(GameObject)) return target;
+        if (type == typeof(Transform)) return target.Transform;
+        var found = target.GetComponent(type) ?? throw new FormatException($"'{path}' has no {type.Name}.");
+        return found;
+    }
+
+    /// <summary>
+    /// "/" inside a template is the template's root; in a scene, the first name is a top-level object.
+    /// </summary>
+    private GameObject? FindObject(string path, JsonObject? scope)
+    {
+        var rest = path.Trim();
+        if (!rest.StartsWith('/')) throw new FormatException($"reference paths start with '/', found '{path}'.");
+        rest = rest.TrimStart('/');
+        if (scope != null)
+        {
+            if (!Objects.TryGetValue(scope, out var root)) return null;
+            if (rest.Length == 0) return root;
+            return root.Transform.Find(rest)?.GameObject;
+        }
+        var parts = rest.Split('/', 2);
+        foreach (var top in TopLevel)
+        {
+            if (top.Name != parts[0]) continue;
+            if (parts.Length == 1) return top;
+            var t = top.Transform.Find(parts[1]);
+            if (t != null) return t.GameObject;
+        }
+        return null;
+    }
+}

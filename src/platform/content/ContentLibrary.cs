@@ -1,0 +1,333 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// The game's content: scene list, scene files, templates, recipes and the input settings, with the
+/// component types, value converters and generators that give them meaning.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, IContentGenerator> generators = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonObject> generated = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    private readonly List<ContentError> indexErrors = new();
+    private bool templatesIndexed;
+    private SceneList? sceneList;
+
+    internal ContentLibrary(Engine engine, string root)
+    {
+        this.engine = engine;
+        Root = System.IO.Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    public ComponentTypes Types { get; } = new();
+
+    public ValueBinder Binder { get; } = new();
+
+    public IEnumerable<string> GeneratorNames => generators.Keys.Order(StringComparer.Ordinal);
+
+    /// <summary>The content folder next to the executable, else the nearest "content" folder above the working directory.</summary>
+    public static string FindDefaultRoot()
+    {
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        if (System.IO.File.Exists(System.IO.Path.Combine(beside, SceneList.FileName))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "content");
+            if (System.IO.File.Exists(System.IO.Path.Combine(candidate, SceneList.FileName))) return candidate;
+        }
+        return beside;
+    }
+
+    /// <summary>A relative path that cannot leave the folder it is resolved in.</summary>
+    public static bool IsSafeRelativePath(string path) =>
+        path.Length > 0 && !System.IO.Path.IsPathRooted(path) && !path.Replace('\\', '/').Split('/').Any(p => p == "..");
+
+    public void RegisterGenerator(IContentGenerator generator) => generators[generator.Name] = generator;
+
+    public IContentGenerator? FindGenerator(string name) => generators.TryGetValue(name, out var g) ? g : null;
+
+    /// <summary>Runs a generator, once per distinct set of parameters.</summary>
+    internal JsonObject Generate(IContentGenerator generator, JsonObject parameters, GeneratorContext context)
+    {
+        var key = generator.Name + "\n" + parameters.ToJsonString();
+        if (!generated.TryGetValue(key, out var result))
+        {
+            // A round trip through text makes generated values read exactly like values from a file.
+            result = (JsonObject)JsonNode.Parse(generator.Generate(parameters, context).ToJsonString())!;
+            generated[key] = result;
+        }
+        return result;
+    }
+
+    public SceneList Scenes
+    {
+        get
+        {
+            if (sceneList != null) return sceneList;
+            var file = System.IO.Path.Combine(Root, SceneList.FileName);
+            if (!System.IO.File.Exists(file))
+            {
+                engine.Log.Error($"The scene list '{file}' does not exist.");
+                return sceneList = SceneList.Empty;
+            }
+            try
+            {
+                sceneList = SceneList.Parse(System.IO.File.ReadAllText(file), file, Root);
+            }
+            catch (ContentException e)
+            {
+                foreach (var err in e.Errors) engine.Log.Error(err.ToString());
+                sceneList = SceneList.Empty;
+            }
+            return sceneList;
+        }
+    }
+
+    /// <summary>Reads the input settings file into the engine's axes, when there is one.</summary>
+    public void LoadInputSettings()
+    {
+        var file = System.IO.Path.Combine(Root, InputSettings.FileName);
+        if (!System.IO.File.Exists(file)) return;
+        try
+        {
+            engine.Input.SetAxes(InputSettings.Load(file));
+        }
+        catch (ContentException e)
+        {
+            foreach (var err in e.Errors) engine.Log.Error(err.ToString());
+        }
+    }
+
+    public string FullPath(string relativePath)
+    {
+        if (!IsSafeRelativePath(relativePath))
+            throw new ContentException(relativePath, "$", "content paths are relative and stay inside the content folder.");
+        return System.IO.Path.Combine(Root, relativePath);
+    }
+
+    /// <summary>Parses a JSON file under the content root (or at an absolute path).</summary>
+    public JsonNode LoadJsonFile(string path)
+    {
+        var full = System.IO.Path.IsPathRooted(path) ? path : FullPath(path);
+        return ParseFile(full);
+    }
+
+    internal static JsonNode ParseFile(string full)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(full, "$", $"cannot be read: {e.Message}");
+        }
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })
+                   ?? throw new ContentException(full, "$", "is empty (null).");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(full, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"is not valid JSON: {e.Message}");
+        }
+    }
+
+    public IEnumerable<Template> Templates
+    {
+        get
+        {
+            IndexTemplates();
+            return templates.Values;
+        }
+    }
+
+    public Template? FindTemplate(string name)
+    {
+        IndexTemplates();
+        return templates.TryGetValue(name, out var t) ? t : null;
+    }
+
+    /// <summary>Adds a template made in code (tests, tools); it replaces one of the same name.</summary>
+    public Template AddTemplate(string name, JsonObject root, string file = "<code>")
+    {
+        IndexTemplates();
+        var t = new Template(name, file, (JsonObject)JsonNode.Parse(root.ToJsonString())!);
+        templates[name] = t;
+        return t;
+    }
+
+    private void IndexTemplates()
+    {
+        if (templatesIndexed) return;
+        templatesIndexed = true;
+        var dir = System.IO.Path.Combine(Root, "templates");
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var t = ReadTemplateFile(file);
+                if (templates.TryGetValue(t.Name, out var other))
+                    indexErrors.Add(new ContentError(file, "$.name", $"template '{t.Name}' is also defined in {other.File}."));
+                else
+                    templates[t.Name] = t;
+            }
+            catch (ContentException e)
+            {
+                indexErrors.AddRange(e.Errors);
+            }
+        }
+        foreach (var e in indexErrors) engine.Log.Error(e.ToString());
+    }
+
+    private static Template ReadTemplateFile(string file)
+    {
+        var node = ParseFile(file);
+        if (node is not JsonObject o) throw new ContentException(file, "$", "a template file is {\"name\": \"...\", \"root\": {...}}.");
+        foreach (var (k, _) in o)
+        {
+            if (k is not ("name" or "root")) throw new ContentException(file, $"$.{k}", $"'{k}' is not a template file property (name, root).");
+        }
+        if (o["name"] is not JsonValue nv || nv.GetValueKind() != JsonValueKind.String || string.IsNullOrWhiteSpace(nv.GetValue<string>()))
+            throw new ContentException(file, "$.name", "must be the template's name.");
+        if (o["root"] is not JsonObject root) throw new ContentException(file, "$.root", "must be the template's root object.");
+        return new Template(nv.GetValue<string>(), file, root);
+    }
+
+    /// <summary>
+    /// Makes a copy of a template. All creation calls of the copy run before this returns, so the
+    /// caller can set fields before its first frame. Faults in the template are logged.
+    /// </summary>
+    public GameObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        var sources = new SourceMap();
+        var ctx = new BindContext(this, template.File, sources);
+        var expander = new Expander(this, ctx);
+        engine.BeginBuild();
+        GameObject? go = null;
+        try
+        {
+            var node = expander.Expand(template.Root, template.File, "$.root", null, newScope: true) ?? new JsonObject { ["name"] = template.Name };
+            var builder = new ObjectBuilder(engine, ctx);
+            go = builder.Build(node, parent, engine.ActiveScene);
+            ctx.TopLevel.Add(go);
+            ctx.ResolveReferences();
+            if (position.HasValue) go.Transform.Position = position.Value;
+            if (rotation.HasValue) go.Transform.Rotation = rotation.Value;
+            builder.ApplyActiveFlags();
+        }
+        finally
+        {
+            foreach (var e in ctx.Errors) engine.Log.Error(e.ToString());
+            engine.EndBuild();
+        }
+        return go;
+    }
+
+    /// <summary>Reads a scene file's top-level entries (the file is {"objects": [...]}).</summary>
+    internal static JsonArray ReadSceneFile(string file)
+    {
+        var node = ParseFile(file);
+        if (node is not JsonObject o || o["objects"] is not JsonArray objects)
+            throw new ContentException(file, "$", "a scene file is {\"objects\": [ ... ]}.");
+        foreach (var (k, _) in o)
+        {
+            if (k != "objects") throw new ContentException(file, $"$.{k}", $"'{k}' is not a scene file property (objects).");
+        }
+        return objects;
+    }
+
+    /// <summary>
+    /// Checks every content file under a folder (or one file): the scene list, scene files,
+    /// templates and the input settings. Returns every fault found.
+    /// </summary>
+    public List<ContentError> Check(string? path = null)
+    {
+        var target = System.IO.Path.GetFullPath(path ?? Root);
+        var errors = new List<ContentError>();
+        IndexTemplates();
+        errors.AddRange(indexErrors.Where(e => Under(e.File, target)));
+        IEnumerable<string> files = System.IO.File.Exists(target)
+            ? new[] { target }
+            : Directory.Exists(target)
+                ? Directory.EnumerateFiles(target, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+                : throw new FileNotFoundException($"'{target}' is neither a file nor a folder.");
+        foreach (var file in files)
+        {
+            try
+            {
+                errors.AddRange(CheckFile(file));
+            }
+            catch (ContentException e)
+            {
+                errors.AddRange(e.Errors);
+            }
+        }
+        return errors.Distinct().ToList();
+    }
+
+    private static bool Under(string file, string target) =>
+        System.IO.Path.GetFullPath(file).StartsWith(target, StringComparison.Ordinal);
+
+    private IEnumerable<ContentError> CheckFile(string file)
+    {
+        var name = System.IO.Path.GetFileName(file);
+        var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
+        if (rel == SceneList.FileName)
+        {
+            SceneList.Parse(System.IO.File.ReadAllText(file), file, Root);
+            return Array.Empty<ContentError>();
+        }
+        if (rel == InputSettings.FileName)
+        {
+            InputSettings.Load(file);
+            return Array.Empty<ContentError>();
+        }
+        if (rel.StartsWith("templates/", StringComparison.Ordinal))
+        {
+            var t = ReadTemplateFile(file);
+            return CheckTemplate(FindTemplate(t.Name) ?? t);
+        }
+        if (rel.StartsWith("scenes/", StringComparison.Ordinal)) return CheckScene(file);
+        if (rel.StartsWith("recipes/", StringComparison.Ordinal))
+        {
+            // Recipes are checked by the generators that read them, through the templates that use them.
+            ParseFile(file);
+            return Array.Empty<ContentError>();
+        }
+        return new[] { new ContentError(file, "$", $"'{name}' is not a kind of content file the game reads (expected scenes.json, input.json, scenes/, templates/ or recipes/).") };
+    }
+
+    private List<ContentError> CheckTemplate(Template t)
+    {
+        using var scratch = new Engine(new EngineOptions { ContentRoot = Root, DataDirectory = System.IO.Path.GetTempPath() });
+        var sources = new SourceMap();
+        var ctx = new BindContext(this, t.File, sources);
+        scratch.BeginBuild();
+        var node = new Expander(this, ctx).Expand(t.Root, t.File, "$.root", null, newScope: true);
+        if (node != null)
+        {
+            var go = new ObjectBuilder(scratch, ctx).Build(node, null, scratch.ActiveScene);
+            ctx.TopLevel.Add(go);
+            ctx.ResolveReferences();
+        }
+        return ctx.Errors;
+    }
+
+    private List<ContentError> CheckScene(string file)
+    {
+        using var scratch = new Engine(new EngineOptions { ContentRoot = Root, DataDirectory = System.IO.Path.GetTempPath() });
+        var build = new SceneBuild(this, scratch, file, scratch.ActiveScene, checkOnly: true);
+        build.BuildAndActivate();
+        return build.Errors;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// Turns object entries as written in files into plain object trees: template instances are copied
+/// in with their overrides applied, generator entries are replaced by what the generator makes.
+/// Every piece is marked with the file and JSON path it came from.
+/// </summary>
+internal sealed class Expander(ContentLibrary library, BindContext ctx)
+{
+    public static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children",
+    };
+
+    private static readonly HashSet<string> PlacementKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "position", "rotation", "scale",
+    };
+
+    private static readonly HashSet<string> OverrideKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "overrides", "children",
+    };
+
+    private const int MaxDepth = 24;
+
+    /// <summary>Expands an entry; null when it is unusable (the fault is recorded).</summary>
+    public JsonObject? Expand(JsonObject raw, string file, string path, JsonObject? scope, bool newScope = false, int depth = 0)
+    {
+        if (depth > MaxDepth)
+        {
+            Fail(file, path, "templates nest too deeply (does a template contain itself?).");
+            return null;
+        }
+        if (raw.ContainsKey("template")) return ExpandInstance(raw, file, path, scope, depth);
+        if (raw.ContainsKey("generator")) return ExpandGenerated(raw, file, path, scope, depth);
+
+        var node = new JsonObject();
+        var own = newScope ? node : scope;
+        ctx.Sources.Mark(node, file, path, own);
+        foreach (var (key, value) in raw)
+        {
+            if (!ObjectKeys.Contains(key))
+            {
+                Fail(file, $"{path}.{key}", $"'{key}' is not an object property (expected one of {string.Join(", ", ObjectKeys)}).");
+                continue;
+            }
+            if (key == "children") continue;
+            node[key] = value?.DeepClone();
+        }
+        var children = new JsonArray();
+        if (raw["children"] is { } ch)
+        {
+            if (ch is not JsonArray arr)
+            {
+                Fail(file, $"{path}.children", "must be an array of objects.");
+            }
+            else
+            {
+                for (int i = 0; i < arr.Count; i++)
+                {
+                    var childPath = $"{path}.children[{i}]";
+                    if (arr[i] is not JsonObject co)
+                    {
+                        Fail(file, childPath, "must be an object.");
+                        continue;
+                    }
+                    var child = Expand(co, file, childPath, own, false, depth);
+                    if (child != null) children.Add(child);
+                }
+            }
+        }
+        node["children"] = children;
+        return node;
+    }
+
+    private JsonObject? ExpandInstance(JsonObject raw, string file, string path, JsonObject? scope, int depth)
+    {
+        if (raw["template"] is not JsonValue tv || tv.GetValueKind() != JsonValueKind.String)
+        {
+            Fail(file, $"{path}.template", "must be a template name.");
+            return null;
+        }
+        var name = tv.GetValue<string>();
+        var template = library.FindTemplate(name);
+        if (template == null)
+        {
+            Fail(file, $"{path}.template", $"template '{name}' does not exist.");
+            return null;
+        }
+        foreach (var (key, _) in raw)
+        {
+            if (key != "template" && !OverrideKeys.Contains(key))
+                Fail(file, $"{path}.{key}", $"'{key}' cannot be set on a template instance (expected one of {string.Join(", ", OverrideKeys)}).");
+        }
+        var node = Expand(template.Root, template.File, "$.root", null, newScope: true, depth + 1);
+        if (node == null) return null;
+        ApplyOverrides(node, raw, file, path, scope, depth);
+        return node;
+    }
+
+    private JsonObject? ExpandGenerated(JsonObject raw, string file, string path, JsonObject? scope, int depth)
+    {
+        if (raw["generator"] is not JsonValue gv || gv.GetValueKind() != JsonValueKind.String)
+        {
+            Fail(file, $"{path}.generator", "must be a generator name.");
+            return null;
+        }
+        var name = gv.GetValue<string>();
+        var generator = library.FindGenerator(name);
+        if (generator == null)
+        {
+            Fail(file, $"{path}.generator", $"generator '{name}' does not exist (known: {string.Join(", ", library.GeneratorNames)}).");
+            return null;
+        }
+        var parameters = new JsonObject();
+        foreach (var (key, value) in raw)
+        {
+            if (key != "generator" && !OverrideKeys.Contains(key)) parameters[key] = value?.DeepClone();
+        }
+        JsonObject generated;
+        try
+        {
+            generated = library.Generate(generator, parameters, new GeneratorContext(library, file, path));
+        }
+        catch (ContentException e)
+        {
+            ctx.Errors.AddRange(e.Errors);
+            return null;
+        }
+        var node = Expand(generated, file, path + "<generated>", null, newScope: true, depth + 1);
+        if (node == null) return null;
+        ApplyOverrides(node, raw, file, path, scope, depth);
+        return node;
+    }
+
+    private void ApplyOverrides(JsonObject node, JsonObject raw, string file, string path, JsonObject? scope, int depth)
+    {
+        foreach (var (key, value) in raw)
+        {
+            var at = $"{path}.{key}";
+            if (PlacementKeys.Contains(key))
+            {
+                var copy = value?.DeepClone();
+                node[key] = copy;
+                if (copy != null) ctx.Sources.Mark(copy, file, at, scope);
+            }
+            else if (key == "components")
+            {
+                OverrideComponents(node, value, file, at, scope);
+            }
+            else if (key == "overrides")
+            {
+                if (value is not JsonArray list)
+                {
+                    Fail(file, at, "must be an array of {\"path\": \"Child/Grandchild\", ...} entries.");
+                    continue;
+                }
+                for (int i = 0; i < list.Count; i++) OverrideDescendant(node, list[i], file, $"{at}[{i}]", scope, depth);
+            }
+            else if (key == "children")
+            {
+                if (value is not JsonArray extra)
+                {
+                    Fail(file, at, "must be an array of objects.");
+                    continue;
+                }
+                var children = (JsonArray)node["children"]!;
+                for (int i = 0; i < extra.Count; i++)
+                {
+                    if (extra[i] is JsonObject co && Expand(co, file, $"{at}[{i}]", scope, false, depth) is { } child) children.Add(child);
+                    else if (extra[i] is not JsonObject) Fail(file, $"{at}[{i}]", "must be an object.");
+                }
+            }
+        }
+    }
+
+    private void OverrideDescendant(JsonObject root, JsonNode? entry, string file, string at, JsonObject? scope, int depth)
+    {
+        if (entry is not JsonObject o || o["path"] is not JsonValue pv || pv.GetValueKind() != JsonValueKind.String)
+        {
+            Fail(file, at, "must be an object with a \"path\" string.");
+            return;
+        }
+        var target = root;
+        foreach (var name in pv.GetValue<string>().Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = ((JsonArray)target["children"]!).OfType<JsonObject>()
+                .FirstOrDefault(c => c["name"] is JsonValue n && n.GetValueKind() == JsonValueKind.String && n.GetValue<string>() == name);
+            if (next == null)
+            {
+                Fail(file, $"{at}.path", $"the template has no object '{pv.GetValue<string>()}'.");
+                return;
+            }
+            target = next;
+        }
+        var rest = new JsonObject();
+        foreach (var (key, value) in o)
+        {
+            if (key == "path") continue;
+            if (key is "overrides" || !OverrideKeys.Contains(key))
+            {
+                Fail(file, $"{at}.{key}", $"'{key}' cannot be overridden here.");
+                continue;
+            }
+            rest[key] = value?.DeepClone();
+        }
+        ApplyOverrides(target, rest, file, at, scope, depth);
+    }
+
+    private void OverrideComponents(JsonObject node, JsonNode? value, string file, string at, JsonObject? scope)
+    {
+        if (value is not JsonObject byType)
+        {
+            Fail(file, at, "must be an object {\"ComponentType\": {\"Field\": value}}.");
+            return;
+        }
+        var components = node["components"] as JsonArray;
+        foreach (var (typeName, fields) in byType)
+        {
+            var target = components?.OfType<JsonObject>().FirstOrDefault(c =>
+                c["type"] is JsonValue t && t.GetValueKind() == JsonValueKind.String && t.GetValue<string>() == typeName);
+            if (target == null)
+            {
+                Fail(file, $"{at}.{typeName}", $"the object has no {typeName} to override.");
+                continue;
+            }
+            if (fields is not JsonObject fo)
+            {
+                Fail(file, $"{at}.{typeName}", "must be an object of field values.");
+                continue;
+            }
+            foreach (var (field, v) in fo)
+            {
+                var copy = v?.DeepClone();
+                target[field] = copy;
+                if (copy != null) ctx.Sources.Mark(copy, file, $"{at}.{typeName}.{field}", scope);
+            }
+        }
+    }
+
+    private void Fail(string file, string path, string message) => ctx.Errors.Add(new ContentError(file, path, message));
+}

@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tankbattle.Platform;
+
+/// <summary>A designer value of a type: a public field or settable property.</summary>
+public sealed record DesignerMember(string Name, Type Type, Action<object, object?> Set);
+
+/// <summary>Converts a JSON value into a field of a custom type (meshes, materials and the like).</summary>
+public interface IValueConverter
+{
+    /// <summary>Returns the value, or throws <see cref="FormatException"/> with what is wrong.</summary>
+    object? Convert(JsonNode? node, BindContext context);
+}
+
+/// <summary>
+/// Binds designer values to fields by name. The fields of each type are looked up once and kept.
+/// References to objects and components are collected and resolved after the whole tree exists.
+/// </summary>
+public sealed class ValueBinder
+{
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, DesignerMember>> FieldCache = new();
+    private readonly Dictionary<Type, IValueConverter> converters = new();
+
+    public void RegisterConverter(Type type, IValueConverter converter) => converters[type] = converter;
+
+    /// <summary>
+    /// The designer values of a type: its public instance fields, and the public settable properties
+    /// of platform types (the engine's own bases excluded), base types included.
+    /// </summary>
+    public static IReadOnlyDictionary<string, DesignerMember> FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
+    {
+        var d = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!f.IsInitOnly && !d.ContainsKey(f.Name)) d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue);
+        }
+        foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.DeclaringType == typeof(Component) || p.DeclaringType == typeof(EngineObject)) continue;
+            if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0 || d.ContainsKey(p.Name)) continue;
+            d[p.Name] = new DesignerMember(p.Name, p.PropertyType, p.SetValue);
+        }
+        return d;
+    });
+
+    /// <summary>Sets the fields of an object from a JSON object; every fault goes to the context.</summary>
+    public void BindFields(object target, JsonObject values, BindContext ctx, ISet<string>? reserved = null)
+    {
+        var fields = FieldsOf(target.GetType());
+        foreach (var (name, node) in values)
+        {
+            if (reserved != null && reserved.Contains(name)) continue;
+            if (!fields.TryGetValue(name, out var field))
+            {
+                ctx.Fail(node ?? values, $"'{name}' is not a field of {target.GetType().Name}.", values, name);
+                continue;
+            }
+            try
+            {
+                var value = Convert(node, field.Type, ctx, v => field.Set(target, v));
+                if (value is not Deferred) field.Set(target, value);
+            }
+            catch (FormatException e)
+            {
+                ctx.Fail(node ?? values, $"{name}: {e.Message}", values, name);
+            }
+        }
+    }
+
+    private sealed class Deferred
+    {
+        public static readonly Deferred Instance = new();
+    }
+
+    /// <summary>
+    /// Converts a JSON value to a type. References are queued on the context and set through
+    /// assign later; in that case the marker <see cref="Deferred"/> is returned.
+    /// </summary>
+    private object? Convert(JsonNode? node, Type type, BindContext ctx, Action<object?> assign)
+    {
+        if (converters.TryGetValue(type, out var conv)) return conv.Convert(node, ctx);
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            return node == null ? null : Convert(node, underlying, ctx, assign);
+        }
+        if (type == typeof(float)) return (float)Number(node);
+        if (type == typeof(double)) return Number(node);
+        if (type == typeof(int))
+        {
+            double d = Number(node);
+            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw new FormatException($"{d} is not a whole number.");
+            return (int)d;
+        }
+        if (type == typeof(bool))
+        {
+            if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False) return v.GetValue<bool>();
+            throw new FormatException($"expected true or false, found {Describe(node)}.");
+        }
+        if (type == typeof(string))
+        {
+            if (node == null) return null;
+            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+            throw new FormatException($"expected a string, found {Describe(node)}.");
+        }
+        if (type.IsEnum)
+        {
+            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String && Enum.TryParse(type, v.GetValue<string>(), false, out var e))
+                return e;
+            if (node is JsonValue n && n.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(type, (int)n.GetValue<double>());
+            throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Describe(node)}.");
+        }
+        if (type == typeof(Vector2))
+        {
+            var a = Numbers(node, 2);
+            return new Vector2(a[0], a[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var a = Numbers(node, 3);
+            return new Vector3(a[0], a[1], a[2]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var a = Numbers(node, 4);
+            return new Vector4(a[0], a[1], a[2], a[3]);
+        }
+        if (type == typeof(Quaternion))
+        {
+            var a = Numbers(node, 3);
+            return Euler.ToQuaternion(a[0], a[1], a[2]);
+        }
+        if (type == typeof(Color))
+        {
+            if (node is JsonArray arr && arr.Count == 3)
+            {
+                var c3 = Numbers(node, 3);
+                return new Color(c3[0], c3[1], c3[2]);
+            }
+            var c = Numbers(node, 4);
+            return new Color(c[0], c[1], c[2], c[3]);
+        }
+        if (type == typeof(Curve)) return ParseCurve(node);
+        if (type == typeof(Template))
+        {
+            if (node == null) return null;
+            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+            {
+                var name = v.GetValue<string>();
+                return ctx.Library.FindTemplate(name) ?? throw new FormatException($"template '{name}' does not exist.");
+            }
+            throw new FormatException($"expected a template name, found {Describe(node)}.");
+        }
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
+            (type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type)))
+        {
+            if (node == null) return null;
+            ctx.QueueReference(node, type, assign);
+            return Deferred.Instance;
+        }
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            var items = Items(node);
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                int index = i;
+                var v = Convert(items[i], elementType, ctx, x => array.SetValue(x, index));
+                if (v is not Deferred) array.SetValue(v, i);
+            }
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = type.GetGenericArguments()[0];
+            var items = Items(node);
+            var list = (IList)Activator.CreateInstance(type)!;
+            for (int i = 0; i < items.Count; i++)
+            {
+                int index = i;
+                list.Add(null);
+                var v = Convert(items[i], elementType, ctx, x => list[index] = x);
+                if (v is not Deferred) list[i] = v;
+            }
+            return list;
+        }
+        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            if (node == null) return null;
+            if (node is not JsonObject obj) throw new FormatException($"expected an object of {type.Name} fields, found {Describe(node)}.");
+            var instance = Activator.CreateInstance(type)!;
+            BindFields(instance, obj, ctx);
+            return instance;
+        }
+        throw new FormatException($"fields of type {type.Name} cannot be set from content.");
+    }
+
+    private static List<JsonNode?> Items(JsonNode? node)
+    {
+        if (node is JsonArray a) return a.ToList();
+        throw new FormatException($"expected an array, found {Describe(node)}.");
+    }
+
+    private static double Number(JsonNode? node)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number) return v.GetValue<double>();
+        throw new FormatException($"expected a number, found {Describe(node)}.");
+    }
+
+    private static float[] Numbers(JsonNode? node, int count)
+    {
+        if (node is JsonArray a && a.Count == count)
+        {
+            var r = new float[count];
+            for (int i = 0; i < count; i++) r[i] = (float)Number(a[i]);
+            return r;
+        }
+        throw new FormatException($"expected an array of {count} numbers, found {Describe(node)}.");
+    }
+
+    public static Curve ParseCurve(JsonNode? node)
+    {
+        if (node is not JsonObject o || o["keys"] is not JsonArray keys || o.Count != 1)
+            throw new FormatException("expected a curve {\"keys\": [[time, value, inTangent, outTangent], ...]}.");
+        var list = new List<Keyframe>();
+        foreach (var k in keys)
+        {
+            if (k is not JsonArray ka || ka.Count is < 2 or > 4)
+                throw new FormatException("each curve key is [time, value] or [time, value, inTangent, outTangent].");
+            var n = ka.Select(x => (float)Number(x)).ToArray();
+            list.Add(new Keyframe(n[0], n[1], n.Length > 2 ? n[2] : 0f, n.Length > 3 ? n[3] : n.Length > 2 ? n[2] : 0f));
+        }
+        return new Curve(list.ToArray());
+    }
+
+    public static string Describe(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonArray a => $"an array of {a.Count}",
+        JsonObject => "an object",
+        JsonValue v => v.GetValueKind() switch
+        {
+            JsonValueKind.String => $"the string \"{v.GetValue<string>()}\"",
+            JsonValueKind.Number => $"the number {v.ToJsonString()}",
+            _ => v.ToJsonString(),
+        },
+        _ => node.ToJsonString(),
+    };
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Tankbattle.Platform;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+    Confined,
+}
+
+/// <summary>
+/// What the game reads of the input devices: keys by code (held, went down, went up this frame),
+/// named axes, the mouse, touches and the cursor state. Devices and input scripts feed it through
+/// <see cref="IInputDevice"/>, so the game cannot tell them apart.
+/// </summary>
+public sealed class InputService
+{
+    private readonly Engine engine;
+    private readonly InputSnapshot current = new();
+    private readonly InputSnapshot previous = new();
+    private readonly Dictionary<string, List<InputAxis>> axes = new(StringComparer.Ordinal);
+    private readonly List<Touch> touches = new();
+    private Vector2 mouseDelta;
+    private bool mouseTouchDown;
+
+    internal InputService(Engine engine) => this.engine = engine;
+
+    /// <summary>The device polled every frame; the headless backend polls nothing unless a script is set.</summary>
+    public IInputDevice? Device { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    public CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
+
+    /// <summary>Set by the interface layer each frame: the pointer is over an interface element.</summary>
+    public Func<int, bool>? PointerOverInterface { get; set; }
+
+    public Vector2 MousePosition => current.MousePosition;
+
+    public bool MousePresent => current.MousePresent;
+
+    public Vector2 MouseDelta => mouseDelta;
+
+    public float MouseScroll => current.Scroll;
+
+    public int TouchCount => touches.Count;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    public IEnumerable<string> AxisNames => axes.Keys;
+
+    /// <summary>Replaces every binding of the axes named in the list.</summary>
+    public void SetAxes(IEnumerable<InputAxis> list)
+    {
+        var grouped = list.GroupBy(a => a.Name).ToList();
+        foreach (var g in grouped) axes.Remove(g.Key);
+        foreach (var a in grouped.SelectMany(g => g)) AddAxis(a);
+    }
+
+    private void AddAxis(InputAxis a)
+    {
+        if (!axes.TryGetValue(a.Name, out var l)) axes[a.Name] = l = new List<InputAxis>();
+        l.Add(a);
+    }
+
+    public bool GetKey(int code) => KeyCode.IsValid(code) && current.Keys[code];
+
+    public bool GetKeyDown(int code) => KeyCode.IsValid(code) && current.Keys[code] && !previous.Keys[code];
+
+    public bool GetKeyUp(int code) => KeyCode.IsValid(code) && !current.Keys[code] && previous.Keys[code];
+
+    public bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
+
+    public bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
+
+    public bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// <summary>True when any key, button or pad button went down this frame.</summary>
+    public bool AnyKeyDown { get; private set; }
+
+    /// <summary>Smoothed value of a named axis (−1..1 for keys and sticks); 0 for an unknown name.</summary>
+    public float GetAxis(string name) => Evaluate(name, raw: false);
+
+    /// <summary>Unsmoothed value of a named axis.</summary>
+    public float GetAxisRaw(string name) => Evaluate(name, raw: true);
+
+    public bool HasAxis(string name) => axes.ContainsKey(name);
+
+    public bool IsPointerOverInterface(int pointerId = -1) => PointerOverInterface?.Invoke(pointerId) ?? false;
+
+    internal void BeginFrame()
+    {
+        current.CopyTo(previous);
+        current.Scroll = 0f;
+        Device?.Poll(current);
+        mouseDelta = engine.Time.FrameCount <= 1 ? Vector2.Zero : current.MousePosition - previous.MousePosition;
+        bool any = false;
+        for (int i = 1; i < KeyCode.MaxCode && !any; i++) any = current.Keys[i] && !previous.Keys[i];
+        AnyKeyDown = any;
+        UpdateKeyAxes(engine.Time.UnscaledDeltaTime);
+        UpdateTouches();
+    }
+
+    internal void EndFrame()
+    {
+    }
+
+    private void UpdateTouches()
+    {
+        touches.Clear();
+        if (current.Touches.Count > 0)
+        {
+            touches.AddRange(current.Touches);
+            mouseTouchDown = false;
+            return;
+        }
+        // On the desktop the mouse is one finger: button 0 down begins a touch.
+        bool held = current.Keys[KeyCode.Mouse0];
+        bool was = mouseTouchDown;
+        if (held)
+        {
+            var phase = !was ? TouchPhase.Began : mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch(0, current.MousePosition, was ? mouseDelta : Vector2.Zero, phase));
+        }
+        else if (was)
+        {
+            touches.Add(new Touch(0, current.MousePosition, mouseDelta, TouchPhase.Ended));
+        }
+        mouseTouchDown = held;
+    }
+
+    private void UpdateKeyAxes(float dt)
+    {
+        foreach (var list in axes.Values)
+        {
+            foreach (var a in list)
+            {
+                if (a.Kind != InputAxisKind.Keys) continue;
+                float target = KeyTarget(a);
+                float v = a.smoothed;
+                if (a.Snap && target != 0f && MathF.Sign(target) != MathF.Sign(v) && v != 0f) v = 0f;
+                v = target == 0f ? Maths.MoveTowards(v, 0f, a.Gravity * dt) : Maths.MoveTowards(v, target, a.Sensitivity * dt);
+                a.smoothed = v;
+            }
+        }
+    }
+
+    private float KeyTarget(InputAxis a)
+    {
+        float t = 0f;
+        if (GetKey(a.Positive) || GetKey(a.AltPositive)) t += 1f;
+        if (GetKey(a.Negative) || GetKey(a.AltNegative)) t -= 1f;
+        return a.Invert ? -t : t;
+    }
+
+    private float Evaluate(string name, bool raw)
+    {
+        float best = 0f;
+        if (axes.TryGetValue(name, out var list))
+        {
+            foreach (var a in list)
+            {
+                float v = a.Kind switch
+                {
+                    InputAxisKind.Keys => raw ? KeyTarget(a) : a.smoothed,
+                    InputAxisKind.Mouse => MouseValue(a),
+                    _ => PadValue(a),
+                };
+                if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+            }
+        }
+        if (current.VirtualAxes.TryGetValue(name, out float scripted) && MathF.Abs(scripted) > MathF.Abs(best)) best = scripted;
+        return best;
+    }
+
+    private float MouseValue(InputAxis a)
+    {
+        float v = a.Axis switch
+        {
+            0 => mouseDelta.X,
+            1 => mouseDelta.Y,
+            _ => current.Scroll,
+        };
+        v *= a.Sensitivity;
+        return a.Invert ? -v : v;
+    }
+
+    private float PadValue(InputAxis a)
+    {
+        if (a.Axis < 0 || a.Axis >= current.PadAxes.Length) return 0f;
+        float v = current.PadAxes[a.Axis];
+        if (MathF.Abs(v) < a.Dead) return 0f;
+        v *= a.Sensitivity;
+        return a.Invert ? -v : v;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Text.Json;
+
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// Reads the named-axis bindings from the input settings file: a JSON array of
+/// {"name", "kind": "keys"|"mouse"|"pad", ...} entries; several entries may share a name.
+/// </summary>
+public static class InputSettings
+{
+    public const string FileName = "input.json";
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "name", "kind", "positive", "negative", "altPositive", "altNegative", "gravity", "sensitivity", "dead",
+        "snap", "invert", "axis",
+    };
+
+    public static List<InputAxis> Load(string file)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "$", $"cannot be read: {e.Message}");
+        }
+        return Parse(text, file);
+    }
+
+    public static List<InputAxis> Parse(string json, string file)
+    {
+        var errors = new List<ContentError>();
+        var list = new List<InputAxis>();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"line {e.LineNumber + 1}", $"is not valid JSON: {e.Message}");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                throw new ContentException(file, "$", "must be an array of axis bindings.");
+            int i = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                var path = $"$[{i++}]";
+                var axis = ParseAxis(e, file, path, errors);
+                if (axis != null) list.Add(axis);
+            }
+        }
+        if (errors.Count > 0) throw new ContentException(errors);
+        return list;
+    }
+
+    private static InputAxis? ParseAxis(JsonElement e, string file, string path, List<ContentError> errors)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new ContentError(file, path, "must be an object."));
+            return null;
+        }
+        int before = errors.Count;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!Known.Contains(p.Name)) errors.Add(new ContentError(file, $"{path}.{p.Name}", "is not a known axis setting."));
+        }
+        string? name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        if (string.IsNullOrEmpty(name)) errors.Add(new ContentError(file, $"{path}.name", "is required (a non-empty string)."));
+        var kindText = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : "keys";
+        InputAxisKind kind = kindText switch
+        {
+            "keys" => InputAxisKind.Keys,
+            "mouse" => InputAxisKind.Mouse,
+            "pad" => InputAxisKind.Pad,
+            _ => (InputAxisKind)(-1),
+        };
+        if ((int)kind < 0) errors.Add(new ContentError(file, $"{path}.kind", $"'{kindText}' is not one of keys, mouse, pad."));
+
+        int Key(string field)
+        {
+            if (!e.TryGetProperty(field, out var v)) return 0;
+            if (v.ValueKind == JsonValueKind.String && KeyCode.Parse(v.GetString()!) is int code) return code;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int num) && KeyCode.IsValid(num)) return num;
+            errors.Add(new ContentError(file, $"{path}.{field}", $"{v} is not a key name or key code."));
+            return 0;
+        }
+
+        float Num(string field, float fallback)
+        {
+            if (!e.TryGetProperty(field, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
+            errors.Add(new ContentError(file, $"{path}.{field}", "must be a number."));
+            return fallback;
+        }
+
+        bool Flag(string field, bool fallback)
+        {
+            if (!e.TryGetProperty(field, out var v)) return fallback;
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+            errors.Add(new ContentError(file, $"{path}.{field}", "must be true or false."));
+            return fallback;
+        }
+
+        var axis = new InputAxis
+        {
+            Name = name ?? "",
+            Kind = kind,
+            Positive = Key("positive"),
+            Negative = Key("negative"),
+            AltPositive = Key("altPositive"),
+            AltNegative = Key("altNegative"),
+            Gravity = Num("gravity", 3f),
+            Sensitivity = Num("sensitivity", kind == InputAxisKind.Keys ? 3f : 1f),
+            Dead = Num("dead", 0.001f),
+            Snap = Flag("snap", true),
+            Invert = Flag("invert", false),
+            Axis = (int)Num("axis", 0f),
+        };
+        return errors.Count > before ? null : axis;
+    }
+}

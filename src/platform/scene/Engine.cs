@@ -1,0 +1,469 @@
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// One running game: the scene graph, the services components use, and the frame loop. The window
+/// backend and the headless backend both drive it through <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<Component> all = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> guiUpdaters = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Target, double Due)> timedDestroys = new();
+    private readonly List<Component> buildQueue = new();
+    private int buildDepth;
+    private bool needsCompaction;
+    private double scaledTime;
+    private double realTime;
+    private double physicsAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new Log();
+        Time = new TimeService();
+        Random = new RandomSource(Options.Seed);
+        Routines = new RoutineScheduler(this);
+        Input = new InputService(this);
+        Physics = new PhysicsWorld(this);
+        Content = new ContentLibrary(this, Options.ContentRoot);
+        Scenes = new SceneManager(this);
+        Application = new ApplicationServices(this);
+        Preferences = new Preferences(System.IO.Path.Combine(Options.DataDirectory, "preferences.json"), Log);
+        Adverts = Options.AdvertProvider ?? new OfflineAdvertProvider(this);
+        KeptScene = new Scene("DontDestroyOnLoad", -1, null);
+        ActiveScene = new Scene("Untitled", -1, null);
+    }
+
+    public EngineOptions Options { get; }
+
+    public Log Log { get; }
+
+    public TimeService Time { get; }
+
+    public RandomSource Random { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public InputService Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public ContentLibrary Content { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ApplicationServices Application { get; }
+
+    public Preferences Preferences { get; }
+
+    public IAdvertProvider Adverts { get; set; }
+
+    /// <summary>Draws the world after the late-frame calls; the headless backend draws nothing.</summary>
+    public IRenderBackend? Renderer { get; set; }
+
+    public Scene ActiveScene { get; internal set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>Physics steps run since start.</summary>
+    public long PhysicsSteps { get; private set; }
+
+    public GameObject CreateObject(string name, Transform? parent = null) => CreateObjectIn(name, parent, ActiveScene);
+
+    internal GameObject CreateObjectIn(string name, Transform? parent, Scene scene)
+    {
+        var go = new GameObject(this, name, parent == null ? scene : null);
+        if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
+        return go;
+    }
+
+    /// <summary>Keeps an object (moved to the top level) across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        if (go.Transform.Parent != null) go.Transform.SetParent(null);
+        go.MoveToScene(KeptScene);
+    }
+
+    /// <summary>
+    /// Objects built between BeginBuild and EndBuild get their creation calls together at EndBuild, so a
+    /// whole scene or template copy is created before any component of it runs.
+    /// </summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--buildDepth > 0) return;
+        // Creation calls may build more objects; those join the same queue.
+        for (int i = 0; i < buildQueue.Count; i++)
+        {
+            var c = buildQueue[i];
+            if (!c.destroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
+        }
+        buildQueue.Clear();
+    }
+
+    internal Component AddComponent(GameObject go, Type type, bool runLifecycle)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.Name}' is not a component type.");
+        var c = (Component)Activator.CreateInstance(type)!;
+        c.Attach(go);
+        go.AttachComponent(c);
+        all.Add(c);
+        var info = c.TypeInfo;
+        if (info.HasUpdate) updaters.Add(c);
+        if (info.HasLateUpdate) lateUpdaters.Add(c);
+        if (info.HasFixedUpdate) fixedUpdaters.Add(c);
+        if (info.HasOnGui) guiUpdaters.Add(c);
+        Physics.OnComponentAdded(c);
+        if (buildDepth > 0 || !runLifecycle) buildQueue.Add(c);
+        else if (go.ActiveInHierarchy) Awaken(c);
+        return c;
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.awakened) return;
+        c.awakened = true;
+        if (c.TypeInfo.HasAwake) Call(c, static x => x.Awake(), "Awake");
+        if (c.destroyed) return;
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        pendingStart.Add(c);
+    }
+
+    private void CallEnable(Component c)
+    {
+        if (c.enableCalled) return;
+        c.enableCalled = true;
+        if (c.TypeInfo.HasOnEnable) Call(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void CallDisable(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        if (c.TypeInfo.HasOnDisable) Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.awakened || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) CallEnable(c);
+        else CallDisable(c);
+        Physics.OnComponentEnabledChanged(c);
+    }
+
+    internal void RefreshActivation(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        var changed = new List<GameObject>();
+        Propagate(go, parentActive, changed);
+        foreach (var o in changed)
+        {
+            if (o.ActiveInHierarchy)
+            {
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c.destroyed) continue;
+                    if (!c.awakened)
+                    {
+                        if (buildDepth == 0) Awaken(c);
+                    }
+                    else if (c.Enabled) CallEnable(c);
+                }
+            }
+            else
+            {
+                foreach (var c in o.Components.ToArray()) CallDisable(c);
+                Routines.StopAllOn(o);
+            }
+            Physics.OnActivationChanged(o);
+        }
+    }
+
+    private static void Propagate(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        bool now = parentActive && go.ActiveSelf;
+        if (now != go.ActiveInHierarchy)
+        {
+            go.SetActiveInHierarchy(now);
+            changed.Add(go);
+        }
+        foreach (var child in go.Transform.Children) Propagate(child.GameObject, now, changed);
+    }
+
+    /// <summary>Requests destruction of an object or component after the current frame (or after a delay).</summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null || target.destroyed) return;
+        if (delay > 0f) timedDestroys.Add((target, scaledTime + delay));
+        else destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys at once; for the few places that cannot wait for the end of the frame.</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case GameObject go when !go.destroyed:
+                DestroyObject(go);
+                break;
+            case Component c when !c.destroyed:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Children first, so a parent's OnDestroy still sees a consistent (but emptied) subtree.
+        foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        Routines.StopAllOn(go);
+        go.destroyed = true;
+        if (go.Transform.Parent == null) go.Scene?.RemoveRoot(go);
+        go.Transform.DetachForDestroy();
+        Physics.OnObjectDestroyed(go);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.GameObject.ActiveInHierarchy) CallDisable(c);
+        if (c.awakened && c.TypeInfo.HasOnDestroy) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        c.destroyed = true;
+        Routines.StopAll(c);
+        c.GameObject.DetachComponent(c);
+        Physics.OnComponentRemoved(c);
+        needsCompaction = true;
+    }
+
+    /// <summary>Every live component of a type on an active object, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in all)
+        {
+            if (!c.destroyed && c is T t && c.GameObject.ActiveInHierarchy) list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in all)
+        {
+            if (!c.destroyed && c is T t && c.GameObject.ActiveInHierarchy) return t;
+        }
+        return null;
+    }
+
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in AllRoots()) CollectTagged(root, tag, list);
+        return list;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        var l = FindObjectsWithTag(tag);
+        return l.Count > 0 ? l[0] : null;
+    }
+
+    /// <summary>An active object by path ("/Top/Child") or, without a slash, by name anywhere.</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var go = ActiveScene.Find(nameOrPath) ?? KeptScene.Find(nameOrPath);
+            return go != null && go.ActiveInHierarchy ? go : null;
+        }
+        foreach (var root in AllRoots())
+        {
+            var found = FindByName(root, nameOrPath);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var r in ActiveScene.Roots.ToArray()) if (r.IsAlive) yield return r;
+        foreach (var r in KeptScene.Roots.ToArray()) if (r.IsAlive) yield return r;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var f = FindByName(c.GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> list)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.Tag == tag) list.Add(go);
+        foreach (var c in go.Transform.Children) CollectTagged(c.GameObject, tag, list);
+    }
+
+    /// <summary>
+    /// Runs one frame of the given real length: physics steps due, first-frame calls, frame calls,
+    /// routines, delayed calls, late-frame calls, drawing, the immediate pass, deferred destruction,
+    /// then pending scene loads.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime)
+    {
+        unscaledDeltaTime = MathF.Max(0f, unscaledDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDeltaTime;
+        realTime += unscaledDeltaTime;
+        Time.RealtimeSinceStartup = (float)realTime;
+        float scaled = MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
+        scaledTime += scaled;
+        Time.Time = (float)scaledTime;
+        Time.DeltaTime = scaled;
+        Input.BeginFrame();
+
+        RunPendingStarts();
+        physicsAccumulator += scaled;
+        double step = Time.FixedDeltaTime;
+        while (physicsAccumulator >= step - 1e-7)
+        {
+            physicsAccumulator -= step;
+            PhysicsStep((float)step);
+        }
+        Time.DeltaTime = scaled;
+
+        RunPendingStarts();
+        CallAll(updaters, static c => c.Update(), "Update");
+        Routines.RunFramePhase();
+        Routines.RunDelayedCalls();
+        CallAll(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
+        Renderer?.Render(this);
+        CallAll(guiUpdaters, static c => c.OnGui(), "OnGui");
+        ProcessDestruction();
+        Scenes.ProcessPending();
+        Input.EndFrame();
+        if (needsCompaction) Compact();
+    }
+
+    private void PhysicsStep(float step)
+    {
+        Time.InPhysicsStep = true;
+        Time.DeltaTime = step;
+        CallAll(fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
+        Physics.Step(step);
+        PhysicsSteps++;
+        Physics.DispatchCallbacks();
+        Routines.RunPhysicsPhase();
+        Time.InPhysicsStep = false;
+    }
+
+    private void RunPendingStarts()
+    {
+        // A Start may create components whose own Start must come before the next frame call too.
+        while (pendingStart.Count > 0)
+        {
+            bool any = false;
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.destroyed || c.started) continue;
+                if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
+                {
+                    pendingStart.Add(c);
+                    continue;
+                }
+                c.started = true;
+                any = true;
+                if (c.TypeInfo.HasStart) Call(c, static x => x.Start(), "Start");
+            }
+            if (!any) break;
+        }
+    }
+
+    private void CallAll(List<Component> list, Action<Component> call, string what)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !c.started || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            Call(c, call, what);
+        }
+    }
+
+    private void Call(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportException(c, what, e);
+        }
+    }
+
+    internal void ReportException(Component c, string what, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        string where = c.destroyed ? c.GetType().Name : c.ToString();
+        Log.Error($"{inner.GetType().Name} in {c.GetType().Name}.{what} ({where}): {inner.Message}");
+    }
+
+    private void ProcessDestruction()
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].Due <= scaledTime)
+            {
+                destroyQueue.Add(timedDestroys[i].Target);
+                timedDestroys.RemoveAt(i);
+            }
+        }
+        // OnDestroy calls may request more destruction; those take effect in this same pass.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys every object of the active scene; kept objects stay.</summary>
+    internal void UnloadActiveScene()
+    {
+        foreach (var root in ActiveScene.Roots.ToArray()) DestroyObject(root);
+        destroyQueue.Clear();
+        timedDestroys.RemoveAll(t => t.Target.destroyed);
+    }
+
+    private void Compact()
+    {
+        all.RemoveAll(static c => c.destroyed);
+        updaters.RemoveAll(static c => c.destroyed);
+        lateUpdaters.RemoveAll(static c => c.destroyed);
+        fixedUpdaters.RemoveAll(static c => c.destroyed);
+        guiUpdaters.RemoveAll(static c => c.destroyed);
+        pendingStart.RemoveAll(static c => c.destroyed);
+        needsCompaction = false;
+    }
+
+    public void Dispose()
+    {
+        Physics.Dispose();
+        foreach (var sink in Options.OwnedSinks) (sink as IDisposable)?.Dispose();
+    }
+}

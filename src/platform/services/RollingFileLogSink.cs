@@ -1,0 +1,73 @@
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// Appends to "tankbattle.log" in a folder; when the file passes its size limit it becomes
+/// "tankbattle.1.log" (older ones shift up) and a new file starts. A log that cannot be written is
+/// given up quietly: the game must not stop for it.
+/// </summary>
+public sealed class RollingFileLogSink : ILogSink, IDisposable
+{
+    private readonly string folder;
+    private readonly long maxBytes;
+    private readonly int keep;
+    private StreamWriter? writer;
+
+    public RollingFileLogSink(string folder, long maxBytes = 1 << 20, int keep = 3)
+    {
+        this.folder = folder;
+        this.maxBytes = maxBytes;
+        this.keep = keep;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writer = null;
+        }
+    }
+
+    public string CurrentPath => Path.Combine(folder, "tankbattle.log");
+
+    public void Write(LogLevel level, string text)
+    {
+        if (writer == null) return;
+        try
+        {
+            writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{Log.LevelName(level)}] {text}");
+            if (writer.BaseStream.Length >= maxBytes) Roll();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            writer = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        writer = null;
+    }
+
+    private void Open()
+    {
+        writer = new StreamWriter(new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.Read))
+        {
+            AutoFlush = true,
+        };
+    }
+
+    private void Roll()
+    {
+        writer?.Dispose();
+        for (int i = keep - 1; i >= 1; i--)
+        {
+            var from = Path.Combine(folder, $"tankbattle.{i}.log");
+            var to = Path.Combine(folder, $"tankbattle.{i + 1}.log");
+            if (File.Exists(from)) File.Move(from, to, overwrite: true);
+        }
+        File.Move(CurrentPath, Path.Combine(folder, "tankbattle.1.log"), overwrite: true);
+        Open();
+    }
+}
