@@ -1,0 +1,9 @@
+namespace Tankbattle.Bench;
+
+/// <summary>Every benchmark of the game, in the order `tankbattle bench` runs them.</summary>
+public static class Benchmarks
+{
+    public static IReadOnlyList<IBenchmark> All { get; } = new List<IBenchmark>
+    {
+    };
+}
