@@ -7,6 +7,7 @@ namespace Tankbattle.Platform;
 public sealed class BindContext
 {
     private readonly List<(JsonNode Node, Type Type, Action<object?> Assign)> references = new();
+    private readonly List<Action> afterReferences = new();
 
     internal BindContext(ContentLibrary library, string file, SourceMap sources)
     {
@@ -39,6 +40,9 @@ public sealed class BindContext
 
     internal void QueueReference(JsonNode node, Type type, Action<object?> assign) => references.Add((node, type, assign));
 
+    /// <summary>Runs after every reference is resolved, in the order queued.</summary>
+    internal void AfterReferences(Action action) => afterReferences.Add(action);
+
     /// <summary>Resolves every queued reference now that all objects exist.</summary>
     internal void ResolveReferences()
     {
@@ -54,6 +58,8 @@ public sealed class BindContext
             }
         }
         references.Clear();
+        foreach (var action in afterReferences) action();
+        afterReferences.Clear();
     }
 
     private object? Resolve(JsonNode node, Type type)

@@ -184,18 +184,20 @@ public sealed class ValueBinder
             for (int i = 0; i < items.Count; i++)
             {
                 int index = i;
-                list.Add(null);
+                list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
                 var v = Convert(items[i], elementType, ctx, x => list[index] = x);
                 if (v is not Deferred) list[i] = v;
             }
             return list;
         }
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
+        if ((type.IsClass && type.GetConstructor(Type.EmptyTypes) != null) || (type.IsValueType && !type.IsPrimitive))
         {
-            if (node == null) return null;
+            if (node == null) return type.IsValueType ? Activator.CreateInstance(type) : null;
             if (node is not JsonObject obj) throw new FormatException($"expected an object of {type.Name} fields, found {Describe(node)}.");
             var instance = Activator.CreateInstance(type)!;
             BindFields(instance, obj, ctx);
+            // A struct is copied into its container; store it again once its references are filled in.
+            if (type.IsValueType) ctx.AfterReferences(() => assign(instance));
             return instance;
         }
         throw new FormatException($"fields of type {type.Name} cannot be set from content.");

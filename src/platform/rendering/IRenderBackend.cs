@@ -1,7 +1,17 @@
 namespace Tankbattle.Platform;
 
-/// <summary>Draws the world once per frame, after the late-frame calls.</summary>
+/// <summary>
+/// Draws a frame: <see cref="Render"/> after the late-frame calls (the 3D world, then the canvases),
+/// then the engine runs the immediate-mode pass through <see cref="Painter"/>, then <see cref="Present"/>.
+/// </summary>
 public interface IRenderBackend
 {
+    /// <summary>Draws the world and the canvases of this frame.</summary>
     void Render(Engine engine);
+
+    /// <summary>Where the immediate-mode pass draws (pixels from the top-left); null when nothing is drawn.</summary>
+    IUiPainter? Painter { get; }
+
+    /// <summary>Ends the frame and shows it.</summary>
+    void Present(Engine engine);
 }

@@ -35,6 +35,7 @@ public sealed class Engine : IDisposable
         Application = new ApplicationServices(this);
         Preferences = new Preferences(System.IO.Path.Combine(Options.DataDirectory, "preferences.json"), Log);
         Adverts = Options.AdvertProvider ?? new OfflineAdvertProvider(this);
+        Interface = new InterfaceSystem(this);
         KeptScene = new Scene("DontDestroyOnLoad", -1, null);
         ActiveScene = new Scene("Untitled", -1, null);
     }
@@ -62,6 +63,8 @@ public sealed class Engine : IDisposable
     public Preferences Preferences { get; }
 
     public IAdvertProvider Adverts { get; set; }
+
+    public InterfaceSystem Interface { get; }
 
     /// <summary>Draws the world after the late-frame calls; the headless backend draws nothing.</summary>
     public IRenderBackend? Renderer { get; set; }
@@ -337,6 +340,7 @@ public sealed class Engine : IDisposable
         Time.Time = (float)scaledTime;
         Time.DeltaTime = scaled;
         Input.BeginFrame();
+        Interface.ProcessInput();
 
         RunPendingStarts();
         physicsAccumulator += scaled;
@@ -355,6 +359,7 @@ public sealed class Engine : IDisposable
         CallAll(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         Renderer?.Render(this);
         CallAll(guiUpdaters, static c => c.OnGui(), "OnGui");
+        Renderer?.Present(this);
         ProcessDestruction();
         Scenes.ProcessPending();
         Input.EndFrame();

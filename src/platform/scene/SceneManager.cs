@@ -51,6 +51,15 @@ public sealed class SceneManager
         pendingImmediate = (entry, full);
     }
 
+    /// <summary>Loads the active scene again, whether it came from the scene list or from a file.</summary>
+    public void ReloadActiveScene()
+    {
+        var scene = engine.ActiveScene;
+        if (scene.Index >= 0) LoadScene(scene.Index);
+        else if (scene.File != null) LoadSceneFile(scene.File);
+        else engine.Log.Error($"Scene '{scene.Name}' was not loaded from a file and cannot be reloaded.");
+    }
+
     public SceneLoadOperation? LoadSceneAsync(int index) => StartAsync(Resolve(index));
 
     public SceneLoadOperation? LoadSceneAsync(string name) => StartAsync(Resolve(name));

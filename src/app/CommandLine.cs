@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Tankbattle.App;
+
+/// <summary>A bad command line: the message is printed with the usage, and the exit status is 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Options of the form --name value or --flag, after an optional command word.</summary>
+public sealed class CommandLine
+{
+    private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
+    private readonly HashSet<string> used = new(StringComparer.Ordinal);
+
+    public CommandLine(IReadOnlyList<string> args, IReadOnlySet<string> flags)
+    {
+        int i = 0;
+        if (args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            Command = args[0];
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
+            {
+                if (Command == "check-content" && Positional == null && !a.StartsWith("--", StringComparison.Ordinal))
+                {
+                    Positional = a;
+                    continue;
+                }
+                throw new UsageException($"unexpected argument '{a}'.");
+            }
+            var name = a[2..];
+            if (options.ContainsKey(name)) throw new UsageException($"--{name} is given twice.");
+            if (flags.Contains(name))
+            {
+                options[name] = null;
+                continue;
+            }
+            if (i + 1 >= args.Count) throw new UsageException($"--{name} needs a value.");
+            options[name] = args[++i];
+        }
+    }
+
+    public string? Command { get; }
+
+    public string? Positional { get; private set; }
+
+    public bool Has(string name)
+    {
+        used.Add(name);
+        return options.ContainsKey(name);
+    }
+
+    public string? Text(string name)
+    {
+        used.Add(name);
+        return options.TryGetValue(name, out var v) ? v : null;
+    }
+
+    public float Number(string name, float fallback, float min, float max)
+    {
+        var t = Text(name);
+        if (t == null) return fallback;
+        if (!float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < min || v > max)
+            throw new UsageException($"--{name} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{t}'.");
+        return v;
+    }
+
+    public int Integer(string name, int fallback, int min, int max)
+    {
+        var t = Text(name);
+        if (t == null) return fallback;
+        if (!int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw new UsageException($"--{name} must be a whole number from {min} to {max}, not '{t}'.");
+        return v;
+    }
+
+    /// <summary>Rejects options that the command does not know.</summary>
+    public void RejectUnknown()
+    {
+        foreach (var name in options.Keys)
+        {
+            if (!used.Contains(name)) throw new UsageException($"--{name} is not an option of {(Command ?? "the game")}.");
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Tankbattle.App;
+
+var flags = new HashSet<string>(StringComparer.Ordinal) { "verbose", "fullscreen", "help" };
+try
+{
+    var cl = new CommandLine(args, flags);
+    if (cl.Has("help"))
+    {
+        Console.WriteLine(Usage.Text);
+        return 0;
+    }
+    return cl.Command switch
+    {
+        null => WindowCommand.Run(cl),
+        "simulate" => SimulateCommand.Run(cl),
+        "check-content" => CheckContentCommand.Run(cl),
+        "bench" => BenchCommand.Run(cl),
+        _ => throw new UsageException($"'{cl.Command}' is not a command."),
+    };
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"tankbattle: {e.Message}");
+    Console.Error.WriteLine(Usage.Text);
+    return 2;
+}

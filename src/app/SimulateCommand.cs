@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Tankbattle.Platform;
+
+namespace Tankbattle.App;
+
+/// <summary>
+/// `tankbattle simulate`: runs a scene headless for a number of seconds at a fixed frame time,
+/// optionally driven by an input script, and writes a JSON report of what happened.
+/// </summary>
+public static class SimulateCommand
+{
+    public const string Usage =
+        "tankbattle simulate --scene NAME|INDEX|FILE [--seconds S] [--fps N] [--input FILE] [--report FILE]\n" +
+        "                    [--seed N] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+
+    public static int Run(CommandLine cl)
+    {
+        var scene = cl.Text("scene") ?? throw new UsageException("--scene is required.");
+        float seconds = cl.Number("seconds", 10f, 0f, 24f * 3600f);
+        int fps = cl.Integer("fps", 50, 1, 1000);
+        var inputFile = cl.Text("input");
+        var reportFile = cl.Text("report");
+        var seedText = cl.Text("seed");
+        ulong seed = 1;
+        if (seedText != null && !ulong.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed))
+            throw new UsageException($"--seed must be a whole number of 0 or more, not '{seedText}'.");
+        var dataDir = cl.Text("data-dir");
+        var adverts = cl.Text("adverts");
+        bool verbose = cl.Has("verbose");
+        cl.RejectUnknown();
+
+        InputScript script;
+        try
+        {
+            script = inputFile == null ? InputScript.Empty : InputScript.Load(inputFile);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Bad input script: {e.Message}");
+            return 2;
+        }
+
+        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true));
+        var capture = new CaptureLogSink();
+        engine.Log.AddSink(capture);
+        var device = new ScriptedInputDevice(script, engine.Log);
+        engine.Input.Device = device;
+
+        if (!GameBootstrap.QueueScene(engine, scene)) return 1;
+        try
+        {
+            engine.Scenes.FinishPendingLoads();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"The scene could not be loaded: {e.Message}");
+            return 1;
+        }
+        if (engine.ActiveScene.File == null)
+        {
+            Console.Error.WriteLine($"The scene '{scene}' could not be loaded.");
+            return 1;
+        }
+
+        int frames = (int)Math.Round(seconds * fps);
+        float dt = 1f / fps;
+        long startAllocated = 0;
+        int measuredFrames = 0;
+        var gc0 = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var wall = Stopwatch.StartNew();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame == frames / 2)
+            {
+                startAllocated = GC.GetAllocatedBytesForCurrentThread();
+                measuredFrames = frames - frame;
+            }
+            device.Advance(frame * dt);
+            try
+            {
+                engine.RunFrame(dt);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Console.Error.WriteLine($"The platform failed at frame {frame + 1}: {e}");
+                return 1;
+            }
+            if (engine.Application.QuitRequested) break;
+        }
+        wall.Stop();
+        long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - startAllocated : 0;
+
+        var report = new SimulationReport
+        {
+            Engine = engine,
+            Log = capture,
+            WallSeconds = wall.Elapsed.TotalSeconds,
+            ManagedBytesPerFrame = measuredFrames > 0 ? (double)allocated / measuredFrames : 0,
+            Gen0 = GC.CollectionCount(0) - gc0.Item1,
+            Gen1 = GC.CollectionCount(1) - gc0.Item2,
+            Gen2 = GC.CollectionCount(2) - gc0.Item3,
+        };
+        var json = report.ToJson();
+        if (reportFile == null)
+        {
+            Console.Out.WriteLine(json);
+        }
+        else
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(reportFile));
+                if (dir != null) Directory.CreateDirectory(dir);
+                File.WriteAllText(reportFile, json + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The report could not be written to '{reportFile}': {e.Message}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text;
+using System.Text.Json;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+namespace Tankbattle.App;
+
+/// <summary>The JSON report of a headless run: timing, memory, log counts and the state of every tank.</summary>
+public sealed class SimulationReport
+{
+    public const int LastLines = 50;
+
+    public required Engine Engine { get; init; }
+    public required CaptureLogSink Log { get; init; }
+    public double WallSeconds { get; init; }
+    public double ManagedBytesPerFrame { get; init; }
+    public int Gen0 { get; init; }
+    public int Gen1 { get; init; }
+    public int Gen2 { get; init; }
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            var e = Engine;
+            double sim = e.Time.Time;
+            w.WriteStartObject();
+            w.WriteString("scene", e.Scenes.ActiveSceneName);
+            w.WriteNumber("scene_index", e.Scenes.ActiveSceneIndex);
+            w.WriteNumber("frames", e.Time.FrameCount);
+            w.WriteNumber("physics_steps", e.PhysicsSteps);
+            w.WriteNumber("sim_seconds", Math.Round(sim, 6));
+            w.WriteNumber("wall_seconds", Math.Round(WallSeconds, 6));
+            w.WriteNumber("realtime_factor", WallSeconds > 0 ? Math.Round(sim / WallSeconds, 3) : 0);
+            w.WriteNumber("time_scale", e.Time.TimeScale);
+            w.WriteNumber("managed_bytes_per_frame", Math.Round(ManagedBytesPerFrame, 1));
+            w.WriteStartObject("gc_collections");
+            w.WriteNumber("gen0", Gen0);
+            w.WriteNumber("gen1", Gen1);
+            w.WriteNumber("gen2", Gen2);
+            w.WriteEndObject();
+            WriteLog(w);
+            WriteTanks(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private void WriteLog(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("log");
+        w.WriteNumber("information", Log.Lines.Count(l => l.Level == LogLevel.Information));
+        w.WriteNumber("warning", Log.Lines.Count(l => l.Level == LogLevel.Warning));
+        w.WriteNumber("error", Log.Lines.Count(l => l.Level == LogLevel.Error));
+        w.WriteStartArray("last");
+        foreach (var (level, text) in Log.Lines.Where(l => l.Level != LogLevel.Information).TakeLast(LastLines))
+            w.WriteStringValue($"[{Platform.Log.LevelName(level)}] {text}");
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private void WriteTanks(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("tanks");
+        foreach (var id in Engine.FindObjectsOfType<ID_Settings_CS>())
+        {
+            var top = id.GameObject;
+            w.WriteStartObject();
+            w.WriteString("path", top.Path);
+            w.WriteNumber("tank_id", id.Tank_ID);
+            w.WriteNumber("relationship", id.Relationship);
+            w.WriteBoolean("selected", id.Is_Selected);
+            w.WriteString("tag", top.Tag);
+            var node = top.Transform;
+            WriteVector(w, "position", node.Position);
+            WriteVector(w, "euler", node.EulerAngles);
+            w.WriteNumber("speed", 0);
+            var damage = top.GetComponentInChildren<Damage_Control_Center_CS>();
+            if (damage != null)
+            {
+                w.WriteStartObject("hp");
+                w.WriteNumber("hull", damage.MainBody_HP);
+                w.WriteNumber("turret", damage.Turret_Props.Count > 0 ? damage.Turret_Props[0].hitPoints : 0f);
+                w.WriteNumber("left_track", damage.Left_Track_HP);
+                w.WriteNumber("right_track", damage.Right_Track_HP);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray(name);
+        // Adding 0 turns a negative zero into a plain 0.
+        w.WriteNumberValue(Math.Round(v.X, 4) + 0.0);
+        w.WriteNumberValue(Math.Round(v.Y, 4) + 0.0);
+        w.WriteNumberValue(Math.Round(v.Z, 4) + 0.0);
+        w.WriteEndArray();
+    }
+}

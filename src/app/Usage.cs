@@ -1,0 +1,13 @@
+namespace Tankbattle.App;
+
+/// <summary>The command-line summary printed on --help and on a bad argument.</summary>
+public static class Usage
+{
+    public static string Text =>
+        "Usage:\n" +
+        "  " + WindowCommand.Usage + "\n" +
+        "  " + SimulateCommand.Usage + "\n" +
+        "  " + CheckContentCommand.Usage + "\n" +
+        "  " + BenchCommand.Usage + "\n" +
+        "Preferences and logs go to --data-dir DIR, else $TANKBATTLE_DATA_DIR, else the user's data folder.";
+}

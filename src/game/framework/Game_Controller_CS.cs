@@ -1,0 +1,103 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// The battle scene's controller: sets the simulation's timing at start, pauses and resumes every
+/// registered tank, and handles the global keys (reload, quit, cursor, pause).
+/// </summary>
+public class Game_Controller_CS : Component
+{
+    public static Game_Controller_CS? Instance;
+
+    public bool Fix_Frame_Rate = true;
+    public int Target_Frame_Rate = 50;
+    public float Fixed_TimeStep = 0.02f;
+    public float Sleep_Threshold = 0.5f;
+
+    /// <summary>Optional canvas shown while paused.</summary>
+    public Component? Pause_Canvas;
+
+    public bool Allow_Pause = true;
+
+    private readonly List<ID_Settings_CS> idScriptsList = new();
+    private bool isPaused;
+    private bool storedCursorVisible;
+
+    public bool Is_Paused => isPaused;
+
+    internal IReadOnlyList<ID_Settings_CS> Pause_List => idScriptsList;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        Time.FixedDeltaTime = Fixed_TimeStep;
+        Physics.SleepThreshold = Sleep_Threshold;
+        Layer_Settings_CS.Layers_Collision_Settings(Physics);
+        if (Fix_Frame_Rate)
+        {
+            Time.VSyncCount = 0;
+            Time.TargetFrameRate = Target_Frame_Rate;
+        }
+        if (Pause_Canvas != null) Pause_Canvas.Enabled = false;
+    }
+
+    protected override void Update() => General_Functions();
+
+    public void Receive_ID_Script(ID_Settings_CS idScript) => idScriptsList.Add(idScript);
+
+    public void Remove_ID(ID_Settings_CS idScript) => idScriptsList.Remove(idScript);
+
+    private void General_Functions()
+    {
+        if (!Input.AnyKeyDown) return;
+        if (General_Settings_CS.Allow_Reload_Scene && Input.GetKeyDown(General_Settings_CS.Reload_Scene_Key))
+        {
+            Time.TimeScale = 1f;
+            Scenes.ReloadActiveScene();
+        }
+        else if (General_Settings_CS.Allow_Instant_Quit && Input.GetKeyDown(General_Settings_CS.Quit_Key))
+        {
+            Engine.Application.Quit();
+        }
+        else if (General_Settings_CS.Allow_Switch_Cursor && Input.GetKeyDown(General_Settings_CS.Switch_Cursor_Key))
+        {
+            Switch_Cursor(!Input.CursorVisible);
+        }
+        else if (Allow_Pause && Input.GetKeyDown(General_Settings_CS.Pause_Key))
+        {
+            Pause();
+            AdvertCheckpoint.Run(Engine.Adverts);
+        }
+    }
+
+    public void Pause()
+    {
+        isPaused = !isPaused;
+        AdvertCheckpoint.Run(Engine.Adverts);
+        if (isPaused)
+        {
+            Time.TimeScale = 0f;
+            storedCursorVisible = Input.CursorVisible;
+            Input.CursorLock = CursorLockMode.None;
+            Input.CursorVisible = true;
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+            Switch_Cursor(storedCursorVisible);
+        }
+        if (Pause_Canvas != null) Pause_Canvas.Enabled = isPaused;
+        foreach (var idScript in idScriptsList.ToArray())
+        {
+            if (idScript != null) idScript.GameObject.BroadcastMessage("Pause", isPaused);
+        }
+    }
+
+    public void Switch_Cursor(bool isVisible)
+    {
+        Input.CursorLock = isVisible ? CursorLockMode.None : CursorLockMode.Locked;
+        Input.CursorVisible = isVisible;
+    }
+}

@@ -1,0 +1,21 @@
+using Tankbattle.Platform;
+
+/// <summary>A leftover advert hook kept for the scenes that carry it: it only clears its flag.</summary>
+public class Adcaller : Component
+{
+    public static bool isadds;
+
+    /// <summary>An identifier set with the scene; not used.</summary>
+    public string Identifier = "";
+
+    protected override void Start() => isadds = false;
+
+    protected override void Update()
+    {
+        if (isadds) isadds = false;
+    }
+
+    public void ShowAd()
+    {
+    }
+}

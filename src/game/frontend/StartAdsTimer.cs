@@ -1,0 +1,65 @@
+using Tankbattle.Platform;
+
+/// <summary>
+/// Initialises the advert provider once per run and, once it is ready, asks it every time-out to
+/// have an advert loaded. It survives scene loads; a second one in a later scene removes itself.
+/// </summary>
+public class StartAdsTimer : Component
+{
+    public bool start;
+    public float timeOutMin = 150f;
+    public float timeOutMax = 150f;
+    public float adTimeOut = 2f;
+    public int counter;
+
+    protected override void Start()
+    {
+        if (Engine.FindObjectsOfType<StartAdsTimer>().Count > 1)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Engine.DontDestroyOnLoad(GameObject);
+        var adverts = Engine.Adverts;
+        if (adverts.IsInitialized) return;
+        // Subscribe first: a provider may report ready from inside Initialize.
+        adverts.Ready += loadL;
+        adverts.Initialize();
+    }
+
+    protected override void OnDestroy() => Engine.Adverts.Ready -= loadL;
+
+    private void loadL() => start = true;
+
+    protected override void Update()
+    {
+        if (!start) return;
+        adTimeOut -= Time.DeltaTime;
+        if (adTimeOut > 0f) return;
+        var adverts = Engine.Adverts;
+        if (adverts.IsLoaded)
+        {
+            Log.Information("Ads timer done: an advert is loaded and ready to show.");
+        }
+        else
+        {
+            Log.Information("Ads timer done: no advert is loaded; a new one is requested.");
+            adverts.Load();
+        }
+        SwitchTimeOut();
+    }
+
+    public void SwitchTimeOut()
+    {
+        counter++;
+        if (counter < 1)
+        {
+            adTimeOut = timeOutMin;
+        }
+        else
+        {
+            adTimeOut = timeOutMax;
+            counter = 0;
+        }
+    }
+}
