@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Platform.Tests;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("""{"t": 0, "down": "W"}""", "must be a JSON array of steps")]
+    [InlineData("""[{"t": 0, "down": "W"},]""", "not valid JSON")]
+    [InlineData("""[{"down": "W"}]""", "step 0: needs \"t\"")]
+    [InlineData("""[{"t": 0, "down": "W", "up": "W"}]""", "step 0: needs exactly one of")]
+    [InlineData("""[{"t": 0}]""", "step 0: needs exactly one of")]
+    [InlineData("""[{"t": 0, "down": "W"}, {"t": 1, "down": "Warp"}]""", "step 1: \"Warp\" is not a key name")]
+    [InlineData("""[{"t": 0, "axis": {"Vertical": 3}}]""", "step 0: axis \"Vertical\" must be a number from -1 to 1")]
+    [InlineData("""[{"t": 0, "pointer": {"phase": "hover", "x": 1, "y": 2}}]""", "step 0: pointer \"phase\"")]
+    [InlineData("""[{"t": 2, "down": "W"}, {"t": 1, "up": "W"}]""", "step 1: \"t\" 1 comes before")]
+    [InlineData("""[{"t": 0, "click": "Canvas/Fire"}]""", "step 0: \"click\" must be an object path")]
+    [InlineData("""[{"t": 0, "down": "W", "speed": 3}]""", "step 0: 'speed' is not a step field")]
+    public void A_bad_script_names_the_step_and_the_fault(string json, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(json, "drive.json"));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("drive.json", e.Message);
+    }
+
+    [Fact]
+    public void A_script_drives_keys_axes_and_the_pointer_like_a_device()
+    {
+        var script = InputScript.Parse("""
+            [ {"t": 0, "down": "W"}, {"t": 0, "axis": {"Vertical": 0.5}},
+              {"t": 0.1, "pointer": {"phase": "down", "x": 100, "y": 50}},
+              {"t": 0.2, "pointer": {"phase": "move", "x": 130, "y": 50}},
+              {"t": 0.3, "up": 119}, {"t": 0.3, "pointer": {"phase": "up", "x": 130, "y": 50}} ]
+            """);
+        using var host = new HeadlessHost();
+        var device = new ScriptedInputDevice(script, host.Engine.Log);
+        host.Engine.Input.Device = device;
+        var input = host.Engine.Input;
+        var seen = new List<string>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            device.Advance(frame * 0.02f);
+            host.Step();
+            if (input.GetKeyDown('w')) seen.Add($"{frame}:W down");
+            if (input.GetKeyUp('w')) seen.Add($"{frame}:W up");
+            foreach (var t in input.Touches) if (t.Phase != TouchPhase.Stationary) seen.Add($"{frame}:{t.Phase}@{t.Position.X}");
+        }
+        Assert.Equal(new[] { "0:W down", "5:Began@100", "10:Moved@130", "15:W up", "15:Ended@130" }, seen);
+        Assert.Equal(0.5f, input.GetAxis("Vertical"));
+        Assert.Equal(new Vector2(130, 50), input.MousePosition);
+    }
+}
