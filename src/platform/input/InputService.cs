@@ -95,7 +95,8 @@ public sealed class InputService
     {
         current.CopyTo(previous);
         current.Scroll = 0f;
-        Device?.Poll(current);
+        if (Device != null) Device.Poll(current);
+        else current.Reset();
         mouseDelta = engine.Time.FrameCount <= 1 ? Vector2.Zero : current.MousePosition - previous.MousePosition;
         bool any = false;
         for (int i = 1; i < KeyCode.MaxCode && !any; i++) any = current.Keys[i] && !previous.Keys[i];

@@ -39,6 +39,16 @@ public sealed class InputSnapshot
     /// <summary>Touches reported by a touch screen; when empty, mouse button 0 acts as one touch.</summary>
     public List<Touch> Touches { get; } = new();
 
+    /// <summary>Nothing held, nothing touched (the state with no device).</summary>
+    public void Reset()
+    {
+        Array.Clear(Keys);
+        Scroll = 0f;
+        Array.Clear(PadAxes);
+        VirtualAxes.Clear();
+        Touches.Clear();
+    }
+
     public void CopyTo(InputSnapshot other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);

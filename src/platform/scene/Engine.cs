@@ -466,8 +466,11 @@ public sealed class Engine : IDisposable
         needsCompaction = false;
     }
 
+    /// <summary>Destroys every object (so singletons read as gone) and releases the physics world.</summary>
     public void Dispose()
     {
+        UnloadActiveScene();
+        foreach (var root in KeptScene.Roots.ToArray()) DestroyObject(root);
         Physics.Dispose();
         foreach (var sink in Options.OwnedSinks) (sink as IDisposable)?.Dispose();
     }
