@@ -1,3 +1,5 @@
+using Tankbattle.Platform.Raylib;
+
 namespace Tankbattle.App;
 
 /// <summary>`tankbattle [--scene NAME|INDEX] [--frames N --screenshot FILE]`: plays the game in a window.</summary>
@@ -6,17 +8,42 @@ public static class WindowCommand
     public const string Usage =
         "tankbattle [--scene NAME|INDEX] [--fullscreen] [--frames N --screenshot FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
+    /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
+    public const int MainMenuIndex = 0;
+
+    /// <summary>The main menu, or while there is none, the first scene of the list.</summary>
+    private static string? FirstScene(Platform.Engine engine)
+    {
+        var list = engine.Content.Scenes.Entries;
+        var entry = list.FirstOrDefault(e => e.Index == MainMenuIndex) ?? list.OrderBy(e => e.Index).FirstOrDefault();
+        return entry?.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static int Run(CommandLine cl)
     {
-        cl.Text("scene");
-        cl.Text("frames");
-        cl.Text("screenshot");
-        cl.Text("data-dir");
-        cl.Text("adverts");
-        cl.Has("fullscreen");
-        cl.Has("verbose");
+        var scene = cl.Text("scene");
+        int? frames = cl.Has("frames") ? cl.Integer("frames", 1, 1, 1_000_000) : null;
+        var screenshot = cl.Text("screenshot");
+        var dataDir = cl.Text("data-dir");
+        var adverts = cl.Text("adverts");
+        bool fullscreen = cl.Has("fullscreen");
+        bool verbose = cl.Has("verbose");
         cl.RejectUnknown();
-        Console.Error.WriteLine("The desktop window is not part of this build yet; use 'tankbattle simulate'.");
-        return 1;
+        if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
+
+        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false));
+        var start = scene ?? FirstScene(engine);
+        if (start == null)
+        {
+            Console.Error.WriteLine("tankbattle: the scene list is empty; there is nothing to play.");
+            return 1;
+        }
+        if (!GameBootstrap.QueueScene(engine, start))
+        {
+            Console.Error.WriteLine($"tankbattle: scene '{scene}' could not be found.");
+            return 1;
+        }
+        engine.Scenes.FinishPendingLoads();
+        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen });
     }
 }

@@ -23,6 +23,36 @@ public interface IUiPainter
     void DrawSprite(Sprite sprite, Vector2 topLeft, Vector2 size, Color tint, float rotationDegrees = 0f,
         Vector2? pivot = null, RectangleF? source = null);
 
+    /// <summary>
+    /// A list of triangles (three vertices each) filled with a sprite, tinted; without a sprite they are
+    /// filled with the tint. Filled and sliced images and rotated shapes are drawn with it. Backends
+    /// should draw the triangles themselves; this fallback draws each pair of triangles as the
+    /// upright box around it, which is exact only for upright quads.
+    /// </summary>
+    void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices, Color tint)
+    {
+        for (int start = 0; start + 3 <= vertices.Length; start += 6)
+        {
+            var group = vertices.Slice(start, Math.Min(6, vertices.Length - start));
+            Vector2 min = group[0].Position, max = min, uvMin = group[0].Uv, uvMax = uvMin;
+            foreach (var v in group)
+            {
+                min = Vector2.Min(min, v.Position);
+                max = Vector2.Max(max, v.Position);
+                uvMin = Vector2.Min(uvMin, v.Uv);
+                uvMax = Vector2.Max(uvMax, v.Uv);
+            }
+            if (sprite == null)
+            {
+                FillRect(min, max - min, tint);
+                continue;
+            }
+            var source = new RectangleF(uvMin.X * sprite.Width, uvMin.Y * sprite.Height,
+                (uvMax.X - uvMin.X) * sprite.Width, (uvMax.Y - uvMin.Y) * sprite.Height);
+            DrawSprite(sprite, min, max - min, tint, 0f, null, source);
+        }
+    }
+
     /// <summary>Text in the shipped font at a pixel size, its top-left at the position.</summary>
     void DrawText(string text, Vector2 topLeft, float size, Color color);
 
@@ -30,5 +60,19 @@ public interface IUiPainter
     Vector2 MeasureText(string text, float size);
 }
 
-/// <summary>A rectangle in float pixels.</summary>
-public readonly record struct RectangleF(float X, float Y, float Width, float Height);
+/// <summary>A corner of a triangle: a position in pixels from the top-left, and where it falls on the sprite (0..1, v down).</summary>
+public readonly record struct UiVertex(Vector2 Position, Vector2 Uv);
+
+/// <summary>A rectangle in float pixels (or in a widget's own units, y up, where the layout uses it).</summary>
+public readonly record struct RectangleF(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+
+    public Vector2 Max => new(X + Width, Y + Height);
+
+    public Vector2 Size => new(Width, Height);
+
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}

@@ -26,5 +26,14 @@ public sealed class Sprite
 
     public int Version { get; set; }
 
+    /// <summary>Pixels at each edge that keep their size when a sliced image stretches the sprite.</summary>
+    public SpriteBorder Border { get; init; }
+
     public override string ToString() => $"{Name} ({Width}x{Height})";
+}
+
+/// <summary>The fixed edges of a sliced sprite, in its pixels.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public bool IsEmpty => Left <= 0f && Bottom <= 0f && Right <= 0f && Top <= 0f;
 }

@@ -36,6 +36,8 @@ public sealed class Engine : IDisposable
         Preferences = new Preferences(System.IO.Path.Combine(Options.DataDirectory, "preferences.json"), Log);
         Adverts = Options.AdvertProvider ?? new OfflineAdvertProvider(this);
         Interface = new InterfaceSystem(this);
+        Rendering = new RenderWorld(this);
+        Audio = new AudioSystem(this);
         KeptScene = new Scene("DontDestroyOnLoad", -1, null);
         ActiveScene = new Scene("Untitled", -1, null);
     }
@@ -65,6 +67,11 @@ public sealed class Engine : IDisposable
     public IAdvertProvider Adverts { get; set; }
 
     public InterfaceSystem Interface { get; }
+
+    /// <summary>Cameras, renderers, lights, emitters and visibility; drawn by the desktop backend.</summary>
+    public RenderWorld Rendering { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>Draws the world after the late-frame calls; the headless backend draws nothing.</summary>
     public IRenderBackend? Renderer { get; set; }
@@ -357,6 +364,7 @@ public sealed class Engine : IDisposable
         Routines.RunFramePhase();
         Routines.RunDelayedCalls();
         CallAll(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
+        Rendering.UpdateVisibility();
         Renderer?.Render(this);
         CallAll(guiUpdaters, static c => c.OnGui(), "OnGui");
         Renderer?.Present(this);

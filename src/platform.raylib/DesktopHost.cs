@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tankbattle.Platform.Raylib;
+
+/// <summary>
+/// Runs an engine in a desktop window: opens it, connects drawing, input, sound and screen capture,
+/// runs a frame per displayed frame with the measured frame time until the window closes or the game
+/// quits, and closes everything again.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>The text on stderr when no window can be opened; the window smoke test looks for it.</summary>
+    public const string NoWindowMessage = "could not open a window";
+
+    /// <returns>0 when the run ended normally; 1 when no window could be opened or a requested capture failed.</returns>
+    public static int Run(Engine engine, DesktopRunOptions options)
+    {
+        if (DisplayProbe.WhyNoDisplay() is string why)
+        {
+            Console.Error.WriteLine($"tankbattle: {NoWindowMessage}: {why}.");
+            return 1;
+        }
+        SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Tank Battle");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine($"tankbattle: {NoWindowMessage}: the windowing system refused (no OpenGL 3.3 context).");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        DesktopRenderer? renderer = null;
+        DesktopAudioOutput? audio = null;
+        int status = 0;
+        try
+        {
+            renderer = new DesktopRenderer(engine, options.Instancing);
+            audio = new DesktopAudioOutput(engine);
+            engine.Renderer = renderer;
+            engine.Input.Device = new DesktopInputDevice();
+            engine.Application.CaptureHandler = renderer.RequestCapture;
+            engine.Application.OpenUrlHandler = ApplicationServices.OpenWithDesktop;
+            status = Loop(engine, options, renderer, audio);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"tankbattle: the window failed: {e}");
+            status = 1;
+        }
+        finally
+        {
+            engine.Renderer = null;
+            engine.Input.Device = null;
+            engine.Application.CaptureHandler = null;
+            audio?.Dispose();
+            renderer?.Dispose();
+            CloseWindow();
+        }
+        return status;
+    }
+
+    private static int Loop(Engine engine, DesktopRunOptions options, DesktopRenderer renderer, DesktopAudioOutput audio)
+    {
+        var cursor = new CursorControl();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frames = 0;
+        int targetFps = int.MinValue;
+        int vsync = engine.Time.VSyncCount > 0 ? 1 : 0;
+        double busySeconds = 0;
+        long drawCalls = 0, shadowCalls = 0, batches = 0;
+        while (!WindowShouldClose() && !engine.Application.QuitRequested)
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            engine.Application.ScreenWidth = GetScreenWidth();
+            engine.Application.ScreenHeight = GetScreenHeight();
+            ApplyTiming(engine.Time, ref targetFps, ref vsync);
+            cursor.Apply(engine.Input);
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            frames++;
+            if (options.Frames == frames && options.ScreenshotFile != null) engine.Application.CaptureScreenshot(options.ScreenshotFile);
+            double begin = clock.Elapsed.TotalSeconds;
+            engine.RunFrame(dt);
+            audio.Pump();
+            // The work of a frame, without the wait for the target frame rate or vertical sync.
+            busySeconds += clock.Elapsed.TotalSeconds - begin;
+            drawCalls += renderer.Stats.DrawCalls;
+            shadowCalls += renderer.Stats.ShadowDrawCalls;
+            batches += renderer.Stats.Batches;
+            if (options.Frames is int n && frames >= n) break;
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        if (options.ReportFigures && frames > 0)
+        {
+            engine.Log.Information(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window: {frames} frames at {GetScreenWidth()}x{GetScreenHeight()} in {wall:0.00} s ({frames / wall:0.0} frames per second), " +
+                $"{busySeconds / frames * 1000:0.00} ms of work per frame; per frame {drawCalls / (double)frames:0.0} mesh draw calls, " +
+                $"{shadowCalls / (double)frames:0.0} shadow draw calls, {batches / (double)frames:0.0} other batches; instancing {(renderer.Instancing ? "on" : "off")}."));
+        }
+        if (options.ScreenshotFile != null && options.Frames is int wanted)
+        {
+            if (frames < wanted)
+            {
+                Console.Error.WriteLine($"tankbattle: the window closed after {frames} of {wanted} frames; no screenshot was taken.");
+                return 1;
+            }
+            if (!renderer.CaptureWritten)
+            {
+                Console.Error.WriteLine($"tankbattle: the screenshot could not be written: {renderer.CaptureError}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Follows the game's target frame rate (−1: as fast as possible) and vertical sync when they change.</summary>
+    private static void ApplyTiming(TimeService time, ref int targetFps, ref int vsync)
+    {
+        int fps = time.TargetFrameRate > 0 ? time.TargetFrameRate : 0;
+        if (fps != targetFps)
+        {
+            SetTargetFPS(fps);
+            targetFps = fps;
+        }
+        int want = time.VSyncCount > 0 ? 1 : 0;
+        if (want == vsync) return;
+        if (want == 1) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        vsync = want;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tankbattle.Platform.Raylib;
+
+/// <summary>
+/// Keyboard, mouse and the first gamepad of the window, polled once a frame into the game's
+/// input state. Mouse positions turn into pixels from the bottom-left; stick y points up; the
+/// triggers read 0 (released) to 1.
+/// </summary>
+public sealed class DesktopInputDevice : IInputDevice
+{
+    private const int Pad = 0;
+
+    public void Poll(InputSnapshot state)
+    {
+        foreach (var (key, code) in KeyMap.Keys) state.Keys[code] = IsKeyDown(key);
+        state.Keys[KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left);
+        state.Keys[KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right);
+        state.Keys[KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle);
+        var m = GetMousePosition();
+        state.MousePosition = new Vector2(m.X, GetScreenHeight() - m.Y);
+        state.MousePresent = true;
+        state.Scroll = GetMouseWheelMove();
+        bool pad = IsGamepadAvailable(Pad);
+        foreach (var (button, index) in KeyMap.PadButtons) state.Keys[KeyCode.Pad1Button0 + index] = pad && IsGamepadButtonDown(Pad, button);
+        if (!pad)
+        {
+            Array.Clear(state.PadAxes);
+            return;
+        }
+        state.PadAxes[0] = GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        state.PadAxes[1] = -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        state.PadAxes[2] = GetGamepadAxisMovement(Pad, GamepadAxis.RightX);
+        state.PadAxes[3] = -GetGamepadAxisMovement(Pad, GamepadAxis.RightY);
+        state.PadAxes[4] = TriggerValue(GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger));
+        state.PadAxes[5] = TriggerValue(GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger));
+    }
+
+    /// <summary>Triggers report −1 released to +1 pressed.</summary>
+    public static float TriggerValue(float raw) => Maths.Clamp01((raw + 1f) * 0.5f);
+}

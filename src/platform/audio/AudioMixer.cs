@@ -1,0 +1,122 @@
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// Mixes playing voices into interleaved stereo samples for an audio device: each voice is a clip
+/// read at its pitch (linear interpolation), scaled by its gain and panned with constant loudness in
+/// the centre. Gain changes glide over one buffer so they never click.
+/// </summary>
+public sealed class AudioMixer
+{
+    private sealed class Voice
+    {
+        public required int Id;
+        public required AudioClip Clip;
+        public double Position;
+        public bool Loop;
+        public float Gain;
+        public float Pan;
+        public float Pitch = 1f;
+        public float LastLeft;
+        public float LastRight;
+        public bool Fresh = true;
+    }
+
+    private readonly List<Voice> voices = new();
+    private int nextId = 1;
+
+    public int VoiceCount => voices.Count;
+
+    /// <summary>Starts a voice at a time into the clip (seconds at pitch 1); returns its id.</summary>
+    public int Start(AudioClip clip, bool loop, double startSeconds = 0)
+    {
+        var v = new Voice { Id = nextId++, Clip = clip, Loop = loop, Position = Math.Max(0, startSeconds) * clip.SampleRate };
+        voices.Add(v);
+        return v.Id;
+    }
+
+    public void Set(int id, float gain, float pan, float pitch, bool loop)
+    {
+        var v = Find(id);
+        if (v == null) return;
+        v.Gain = Math.Clamp(gain, 0f, 1f);
+        v.Pan = Math.Clamp(pan, -1f, 1f);
+        v.Pitch = MathF.Max(0f, pitch);
+        v.Loop = loop;
+    }
+
+    public void Stop(int id)
+    {
+        var v = Find(id);
+        if (v != null) voices.Remove(v);
+    }
+
+    public bool IsActive(int id) => Find(id) != null;
+
+    private Voice? Find(int id)
+    {
+        foreach (var v in voices)
+        {
+            if (v.Id == id) return v;
+        }
+        return null;
+    }
+
+    /// <summary>Left and right gains for a pan from −1 (left) to 1 (right); both 1 in the centre.</summary>
+    public static (float Left, float Right) PanGains(float pan)
+    {
+        float angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
+        return (MathF.Min(1f, MathF.Sqrt(2f) * MathF.Cos(angle)), MathF.Min(1f, MathF.Sqrt(2f) * MathF.Sin(angle)));
+    }
+
+    /// <summary>Fills interleaved stereo frames (overwriting them) at an output sample rate; finished voices end.</summary>
+    public void Mix(Span<float> stereo, int outputRate)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        for (int vi = voices.Count - 1; vi >= 0; vi--)
+        {
+            var v = voices[vi];
+            var s = v.Clip.Samples;
+            if (s.Length == 0)
+            {
+                voices.RemoveAt(vi);
+                continue;
+            }
+            var (gl, gr) = PanGains(v.Pan);
+            float left = v.Gain * gl, right = v.Gain * gr;
+            if (v.Fresh)
+            {
+                v.LastLeft = left;
+                v.LastRight = right;
+                v.Fresh = false;
+            }
+            double step = (double)v.Clip.SampleRate / outputRate * v.Pitch;
+            bool ended = false;
+            for (int f = 0; f < frames; f++)
+            {
+                if (v.Position >= s.Length)
+                {
+                    if (!v.Loop)
+                    {
+                        ended = true;
+                        break;
+                    }
+                    v.Position %= s.Length;
+                }
+                int i0 = (int)v.Position;
+                int i1 = i0 + 1 < s.Length ? i0 + 1 : v.Loop ? 0 : i0;
+                float frac = (float)(v.Position - i0);
+                float x = s[i0] + (s[i1] - s[i0]) * frac;
+                float k = (f + 1f) / frames;
+                stereo[2 * f] += x * (v.LastLeft + (left - v.LastLeft) * k);
+                stereo[2 * f + 1] += x * (v.LastRight + (right - v.LastRight) * k);
+                v.Position += step;
+            }
+            v.LastLeft = left;
+            v.LastRight = right;
+            if (ended) voices.RemoveAt(vi);
+        }
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+    }
+}

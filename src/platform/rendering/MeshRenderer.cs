@@ -1,0 +1,26 @@
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// Draws a mesh with a material at its object's pose. <see cref="IsVisible"/> says whether any
+/// enabled camera's view holds it; its object's components hear OnBecameVisible / OnBecameInvisible
+/// when that changes.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material Material { get; set; } = new();
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Seen by at least one enabled camera (checked once a frame, before drawing).</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The mesh's box in world space; empty at the object's position without a mesh.</summary>
+    public Bounds WorldBounds =>
+        Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.WorldMatrix);
+
+    protected internal override void Awake() => Engine.Rendering.Add(this);
+
+    protected internal override void OnDestroy() => Engine.Rendering.Remove(this);
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Tankbattle.Platform;
+
+/// <summary>Meshes built in code: boxes (plain and bevelled), cylinders, spheres, planes and height fields.</summary>
+public static class MeshShapes
+{
+    /// <summary>A box centred on the origin with flat faces.</summary>
+    public static Mesh Box(Vector3 size, float uvScale = 1f) => BevelBox(size, 0f, uvScale);
+
+    /// <summary>
+    /// A box centred on the origin whose edges are cut off by a flat chamfer of width <paramref name="bevel"/>
+    /// (clamped to just under half the smallest side), so edges catch the light.
+    /// </summary>
+    public static Mesh BevelBox(Vector3 size, float bevel, float uvScale = 1f)
+    {
+        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) throw new ArgumentOutOfRangeException(nameof(size), $"A box needs a positive size, not {size}.");
+        var h = size * 0.5f;
+        float b = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
+        var mb = new MeshBuilder();
+        // A corner of sign s has one vertex on each of its three faces; with b = 0 they coincide.
+        Vector3 OnFace(int axis, Vector3 s) => axis switch
+        {
+            0 => new Vector3(s.X * h.X, s.Y * (h.Y - b), s.Z * (h.Z - b)),
+            1 => new Vector3(s.X * (h.X - b), s.Y * h.Y, s.Z * (h.Z - b)),
+            _ => new Vector3(s.X * (h.X - b), s.Y * (h.Y - b), s.Z * h.Z),
+        };
+        var signs = new List<Vector3>();
+        for (int i = 0; i < 8; i++) signs.Add(new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1));
+        for (int axis = 0; axis < 3; axis++)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var corners = signs.Where(s => Component(s, axis) == side).Select(s => OnFace(axis, s)).ToList();
+                mb.AddConvexFace(corners, Unit(axis) * side, uvScale);
+            }
+        }
+        if (b <= 0f) return mb.ToMesh("box");
+        // Edge strips between two faces, and one triangle at each corner.
+        for (int a1 = 0; a1 < 3; a1++)
+        {
+            for (int a2 = a1 + 1; a2 < 3; a2++)
+            {
+                foreach (float s1 in new[] { -1f, 1f })
+                {
+                    foreach (float s2 in new[] { -1f, 1f })
+                    {
+                        var ends = signs.Where(s => Component(s, a1) == s1 && Component(s, a2) == s2).ToList();
+                        var strip = ends.SelectMany(s => new[] { OnFace(a1, s), OnFace(a2, s) }).ToList();
+                        mb.AddConvexFace(strip, Unit(a1) * s1 + Unit(a2) * s2, uvScale);
+                    }
+                }
+            }
+        }
+        foreach (var s in signs) mb.AddConvexFace(new[] { OnFace(0, s), OnFace(1, s), OnFace(2, s) }, s, uvScale);
+        return mb.ToMesh("bevelbox");
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static Vector3 Unit(int axis) => axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+
+    /// <summary>A closed cylinder along y, centred on the origin, with smooth sides and flat caps.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24)
+    {
+        if (radius <= 0f || height <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), "A cylinder needs a positive radius and height.");
+        segments = Math.Max(3, segments);
+        var mb = new MeshBuilder();
+        float hy = height * 0.5f;
+        var bottom = new int[segments + 1];
+        var top = new int[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            var n = Around(i, segments);
+            float u = (float)i / segments;
+            bottom[i] = mb.AddVertex(n * radius - Vector3.UnitY * hy, n, new Vector2(u, 1f));
+            top[i] = mb.AddVertex(n * radius + Vector3.UnitY * hy, n, new Vector2(u, 0f));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            var outward = Around(i, segments) + Around(i + 1, segments);
+            mb.AddTriangle(bottom[i], top[i], top[i + 1], outward);
+            mb.AddTriangle(bottom[i], top[i + 1], bottom[i + 1], outward);
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var ring = new List<Vector3>();
+            for (int i = 0; i < segments; i++) ring.Add(Around(i, segments) * radius + Vector3.UnitY * (side * hy));
+            mb.AddConvexFace(ring, Vector3.UnitY * side, 0.5f / radius);
+        }
+        return mb.ToMesh("cylinder");
+    }
+
+    private static Vector3 Around(int i, int segments)
+    {
+        float a = i * MathF.Tau / segments;
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+    }
+
+    /// <summary>A sphere centred on the origin made of rings of latitude.</summary>
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 16)
+    {
+        if (radius <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive radius.");
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        var mb = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = r * MathF.PI / rings;
+            for (int i = 0; i <= segments; i++)
+            {
+                var around = Around(i, segments);
+                var n = new Vector3(around.X * MathF.Sin(polar), MathF.Cos(polar), around.Z * MathF.Sin(polar));
+                mb.AddVertex(n * radius, n, new Vector2((float)i / segments, (float)r / rings));
+            }
+        }
+        int stride = segments + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                int a = r * stride + i, b = a + 1, c = a + stride, d = c + 1;
+                var outward = SpherePoint(r + 0.5f, i + 0.5f, rings, segments);
+                if (r > 0) mb.AddTriangle(a, b, d, outward);
+                if (r < rings - 1) mb.AddTriangle(a, d, c, outward);
+            }
+        }
+        return mb.ToMesh("sphere");
+    }
+
+    private static Vector3 SpherePoint(float ring, float segment, int rings, int segments)
+    {
+        float polar = ring * MathF.PI / rings;
+        float a = segment * MathF.Tau / segments;
+        return new Vector3(MathF.Sin(a) * MathF.Sin(polar), MathF.Cos(polar), MathF.Cos(a) * MathF.Sin(polar));
+    }
+
+    /// <summary>A flat plane in x–z centred on the origin, facing up, cut into a grid.</summary>
+    public static Mesh Plane(float width, float depth, int subdivisions = 1, float uvScale = 1f)
+    {
+        if (width <= 0f || depth <= 0f) throw new ArgumentOutOfRangeException(nameof(width), "A plane needs a positive width and depth.");
+        int n = Math.Max(1, subdivisions);
+        var heights = new float[(n + 1) * (n + 1)];
+        var mesh = HeightField(heights, n + 1, n + 1, 1f, uvScale / n);
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector3((v[i].X / n - 0.5f) * width, 0f, (v[i].Z / n - 0.5f) * depth);
+        mesh.MarkChanged();
+        mesh.Name = "plane";
+        return mesh;
+    }
+
+    /// <summary>
+    /// A terrain surface from a grid of heights (row by row along z, <paramref name="columns"/> per row
+    /// along x). Its corner is at the origin and it spans (columns − 1) × cellSize by (rows − 1) × cellSize.
+    /// Texture coordinates repeat every 1 / uvPerCell cells.
+    /// </summary>
+    public static Mesh HeightField(float[] heights, int columns, int rows, float cellSize, float uvPerCell = 0.25f)
+    {
+        if (columns < 2 || rows < 2) throw new ArgumentOutOfRangeException(nameof(columns), "A height field needs at least 2 × 2 points.");
+        if (heights.Length != columns * rows) throw new ArgumentException($"{heights.Length} heights for {columns} × {rows} points.", nameof(heights));
+        if (cellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), "The cell size must be positive.");
+        var vertices = new Vector3[heights.Length];
+        var normals = new Vector3[heights.Length];
+        var uvs = new Vector2[heights.Length];
+        float H(int x, int z) => heights[Math.Clamp(z, 0, rows - 1) * columns + Math.Clamp(x, 0, columns - 1)];
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                int i = z * columns + x;
+                vertices[i] = new Vector3(x * cellSize, heights[i], z * cellSize);
+                // Central differences; at the border the one-sided difference over a single cell.
+                float dx = (H(x + 1, z) - H(x - 1, z)) / ((Math.Min(x + 1, columns - 1) - Math.Max(x - 1, 0)) * cellSize);
+                float dz = (H(x, z + 1) - H(x, z - 1)) / ((Math.Min(z + 1, rows - 1) - Math.Max(z - 1, 0)) * cellSize);
+                normals[i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+                uvs[i] = new Vector2(x * uvPerCell, z * uvPerCell);
+            }
+        }
+        var tris = new int[(columns - 1) * (rows - 1) * 6];
+        int t = 0;
+        for (int z = 0; z < rows - 1; z++)
+        {
+            for (int x = 0; x < columns - 1; x++)
+            {
+                int a = z * columns + x, b = a + 1, c = a + columns, d = c + 1;
+                // Seen from above (+y) with x right and z forward, a → c → d runs clockwise.
+                tris[t++] = a; tris[t++] = c; tris[t++] = d;
+                tris[t++] = a; tris[t++] = d; tris[t++] = b;
+            }
+        }
+        return new Mesh("heightfield", vertices, normals, uvs, tris);
+    }
+
+    /// <summary>Colours each vertex between a flat and a steep colour by how far its normal leans from up.</summary>
+    public static void ShadeBySlope(Mesh mesh, Color flat, Color steep)
+    {
+        var colors = new Color[mesh.VertexCount];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float lean = 1f - Math.Clamp(mesh.Normals[i].Y, 0f, 1f);
+            colors[i] = Color.Lerp(flat, steep, lean * 4f);
+        }
+        mesh.SetData(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Triangles, colors);
+    }
+
+    /// <summary>Rolling hills: a few octaves of smooth value noise, reproducible from a seed.</summary>
+    public static float[] RollingHeights(int columns, int rows, float cellSize, float amplitude, float featureSize, ulong seed)
+    {
+        var heights = new float[columns * rows];
+        var lattice = new RandomSource(seed);
+        const int grid = 64;
+        var values = new float[grid * grid];
+        for (int i = 0; i < values.Length; i++) values[i] = lattice.Value;
+        float Noise(float x, float z)
+        {
+            int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
+            float fx = x - x0, fz = z - z0;
+            fx = fx * fx * (3f - 2f * fx);
+            fz = fz * fz * (3f - 2f * fz);
+            float V(int ix, int iz) => values[(((iz % grid) + grid) % grid) * grid + (((ix % grid) + grid) % grid)];
+            float top = V(x0, z0) + (V(x0 + 1, z0) - V(x0, z0)) * fx;
+            float bottom = V(x0, z0 + 1) + (V(x0 + 1, z0 + 1) - V(x0, z0 + 1)) * fx;
+            return top + (bottom - top) * fz;
+        }
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                float px = x * cellSize / featureSize, pz = z * cellSize / featureSize;
+                float h = Noise(px, pz) + 0.5f * Noise(px * 2.03f + 17f, pz * 2.03f + 5f) + 0.25f * Noise(px * 4.1f + 3f, pz * 4.1f + 29f);
+                heights[z * columns + x] = (h / 1.75f - 0.5f) * 2f * amplitude;
+            }
+        }
+        return heights;
+    }
+}

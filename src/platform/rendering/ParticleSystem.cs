@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Tankbattle.Platform;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public float Size;
+    public Color Color;
+}
+
+/// <summary>A number of particles emitted at a time into each cycle of the emitter.</summary>
+public sealed class ParticleBurst
+{
+    public float Time { get; set; }
+
+    public int Count { get; set; } = 10;
+}
+
+/// <summary>
+/// An emitter of particles from its object's position, in a cone around its forward axis: bursts,
+/// a rate over time and a rate over distance moved, a start colour, size, speed and life time, and
+/// colour and size over each particle's life. It simulates on every backend; the desktop draws the
+/// particles as lit billboards.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private Particle[] particles = new Particle[64];
+    private int count;
+    private float cycleTime;
+    private float timeAccumulator;
+    private float distanceAccumulator;
+    private Vector3 lastPosition;
+    private bool[] burstDone = Array.Empty<bool>();
+
+    /// <summary>Length of one emission cycle in seconds.</summary>
+    public float Duration { get; set; } = 5f;
+
+    public bool Looping { get; set; } = true;
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    public float StartLifetime { get; set; } = 5f;
+
+    public float StartSpeed { get; set; } = 5f;
+
+    public float StartSize { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Spread of start speed and size, 0 (none) to 1 (from zero to twice the value).</summary>
+    public float Randomness { get; set; } = 0.2f;
+
+    /// <summary>Multiplies the physics gravity on each particle.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; set; }
+
+    public float RateOverTime { get; set; } = 10f;
+
+    /// <summary>Particles per world unit the emitter moves.</summary>
+    public float RateOverDistance { get; set; }
+
+    public List<ParticleBurst> Bursts { get; set; } = new();
+
+    /// <summary>Half-angle of the emission cone in degrees (90 is a hemisphere, 180 a sphere).</summary>
+    public float ShapeAngle { get; set; } = 25f;
+
+    /// <summary>Particles start anywhere in a sphere of this radius.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Colour a particle fades to at the end of its life; null keeps the start colour.</summary>
+    public Color? ColorOverLifetime { get; set; }
+
+    /// <summary>Size factor over the particle's life (time 0..1); null keeps the start size.</summary>
+    public Curve? SizeOverLifetime { get; set; }
+
+    public int MaxParticles { get; set; } = 1000;
+
+    /// <summary>Additive particles brighten what lies behind them (flashes, fire); others blend by alpha (smoke, dust).</summary>
+    public bool Additive { get; set; }
+
+    /// <summary>Emitting new particles.</summary>
+    public bool IsEmitting { get; private set; }
+
+    /// <summary>Emitting, or particles of an earlier emission still alive.</summary>
+    public bool IsPlaying => IsEmitting || count > 0;
+
+    public bool IsStopped => !IsPlaying;
+
+    public int ParticleCount => count;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Starts a new cycle (bursts at time 0 fire this frame).</summary>
+    public void Play()
+    {
+        if (IsEmitting) return;
+        IsEmitting = true;
+        cycleTime = 0f;
+        timeAccumulator = 0f;
+        distanceAccumulator = 0f;
+        lastPosition = Transform.Position;
+        burstDone = new bool[Bursts.Count];
+        EmitDueBursts();
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => IsEmitting = false;
+
+    public void Clear() => count = 0;
+
+    /// <summary>Emits particles at once, whether or not the emitter is playing.</summary>
+    public void Emit(int n)
+    {
+        for (int i = 0; i < n; i++) Spawn(Transform.Position);
+    }
+
+    protected internal override void Awake()
+    {
+        Engine.Rendering.Add(this);
+        lastPosition = Transform.Position;
+    }
+
+    protected internal override void Start()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDestroy() => Engine.Rendering.Remove(this);
+
+    protected internal override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the emitter and its particles by a time step.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        Age(dt);
+        if (!IsEmitting) return;
+        var pos = Transform.Position;
+        float moved = Vector3.Distance(pos, lastPosition);
+        if (RateOverDistance > 0f && moved > 0f)
+        {
+            distanceAccumulator += moved * RateOverDistance;
+            int n = WholeDue(distanceAccumulator);
+            distanceAccumulator -= n;
+            // Spread them along the path moved this frame, so a fast emitter leaves a trail and not clumps.
+            for (int i = 0; i < n; i++) Spawn(Vector3.Lerp(lastPosition, pos, (i + 1f) / n));
+        }
+        lastPosition = pos;
+        float remaining = dt;
+        while (remaining > 0f && IsEmitting)
+        {
+            float step = MathF.Min(remaining, MathF.Max(0f, Duration - cycleTime));
+            if (RateOverTime > 0f)
+            {
+                timeAccumulator += step * RateOverTime;
+                int n = WholeDue(timeAccumulator);
+                timeAccumulator -= n;
+                for (int i = 0; i < n; i++) Spawn(pos);
+            }
+            cycleTime += step;
+            remaining -= step;
+            EmitDueBursts();
+            if (cycleTime >= Duration)
+            {
+                if (!Looping)
+                {
+                    IsEmitting = false;
+                    break;
+                }
+                cycleTime = 0f;
+                Array.Clear(burstDone);
+                EmitDueBursts();
+                if (Duration <= 0f) break;
+            }
+        }
+    }
+
+    // Frame times like 0.02 s are not exact in binary; without the tolerance 50 frames at 50 per second make 49.
+    private static int WholeDue(float accumulated) => (int)(accumulated + 1e-4f);
+
+    private void EmitDueBursts()
+    {
+        if (burstDone.Length != Bursts.Count) burstDone = new bool[Bursts.Count];
+        for (int i = 0; i < Bursts.Count; i++)
+        {
+            if (burstDone[i] || Bursts[i].Time > cycleTime) continue;
+            burstDone[i] = true;
+            Emit(Bursts[i].Count);
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var gravity = Physics.Gravity * GravityModifier;
+        float keep = MathF.Max(0f, 1f - Drag * dt);
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            p.Position += p.Velocity * dt;
+            float t = p.Age / p.Lifetime;
+            p.Size = p.StartSize * (SizeOverLifetime?.Evaluate(t) ?? 1f);
+            p.Color = ColorOverLifetime is Color end ? Color.Lerp(StartColor, end, t) : StartColor;
+        }
+    }
+
+    private void Spawn(Vector3 origin)
+    {
+        if (count >= MaxParticles || StartLifetime <= 0f) return;
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(MaxParticles, particles.Length * 2));
+        var rnd = Random;
+        var dir = ConeDirection(rnd);
+        var offset = ShapeRadius > 0f ? RandomInSphere(rnd) * ShapeRadius : Vector3.Zero;
+        float r = Maths.Clamp01(Randomness);
+        float size = StartSize * (1f + r * (rnd.Value * 2f - 1f));
+        particles[count++] = new Particle
+        {
+            Position = origin + offset,
+            Velocity = dir * (StartSpeed * (1f + r * (rnd.Value * 2f - 1f))),
+            Lifetime = StartLifetime,
+            StartSize = size,
+            Size = size * (SizeOverLifetime?.Evaluate(0f) ?? 1f),
+            Color = StartColor,
+        };
+    }
+
+    private Vector3 ConeDirection(RandomSource rnd)
+    {
+        float half = Math.Clamp(ShapeAngle, 0f, 180f) * Maths.Deg2Rad;
+        // Uniform over the spherical cap of that half-angle.
+        float cosT = 1f - rnd.Value * (1f - MathF.Cos(half));
+        float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+        float phi = rnd.Value * MathF.Tau;
+        var local = new Vector3(sinT * MathF.Cos(phi), sinT * MathF.Sin(phi), cosT);
+        return Vector3.Transform(local, Transform.Rotation);
+    }
+
+    private static Vector3 RandomInSphere(RandomSource rnd)
+    {
+        while (true)
+        {
+            var v = new Vector3(rnd.Value * 2f - 1f, rnd.Value * 2f - 1f, rnd.Value * 2f - 1f);
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+}
