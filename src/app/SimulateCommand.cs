@@ -43,7 +43,10 @@ public static class SimulateCommand
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true));
         var capture = new CaptureLogSink();
         engine.Log.AddSink(capture);
-        var device = new ScriptedInputDevice(script, engine.Log);
+        var device = new ScriptedInputDevice(script, engine.Log)
+        {
+            ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
+        };
         engine.Input.Device = device;
 
         if (!GameBootstrap.QueueScene(engine, scene)) return 1;

@@ -54,14 +54,19 @@ public sealed unsafe class DesktopPainter : IUiPainter, IDisposable
         if (vertices.Length < 3) return;
         Operations++;
         var c = ToLibrary(tint);
+        // Raylib's batch drops the texture when the draw mode changes to triangles, so each triangle
+        // goes in as a quad whose last corner repeats the third, the way raylib draws textured shapes.
         Rlgl.SetTexture(sprite != null ? Upload(sprite).Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        int whole = vertices.Length / 3 * 3;
-        for (int i = 0; i < whole; i++)
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            Rlgl.TexCoord2f(vertices[i].Uv.X, vertices[i].Uv.Y);
-            Rlgl.Vertex2f(vertices[i].Position.X, vertices[i].Position.Y);
+            for (int k = 0; k < 4; k++)
+            {
+                var v = vertices[i + Math.Min(k, 2)];
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -105,6 +105,12 @@ public sealed class InputService
         UpdateTouches();
     }
 
+    /// <summary>Makes a key that went down this frame read as held already, so no later reader acts on it too.</summary>
+    internal void ConsumeKeyDown(int code)
+    {
+        if (KeyCode.IsValid(code)) previous.Keys[code] = current.Keys[code];
+    }
+
     internal void EndFrame()
     {
     }

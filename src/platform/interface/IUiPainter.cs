@@ -25,33 +25,9 @@ public interface IUiPainter
 
     /// <summary>
     /// A list of triangles (three vertices each) filled with a sprite, tinted; without a sprite they are
-    /// filled with the tint. Filled and sliced images and rotated shapes are drawn with it. Backends
-    /// should draw the triangles themselves; this fallback draws each pair of triangles as the
-    /// upright box around it, which is exact only for upright quads.
+    /// filled with the tint. Filled and sliced images and mirrored widgets are drawn with it.
     /// </summary>
-    void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices, Color tint)
-    {
-        for (int start = 0; start + 3 <= vertices.Length; start += 6)
-        {
-            var group = vertices.Slice(start, Math.Min(6, vertices.Length - start));
-            Vector2 min = group[0].Position, max = min, uvMin = group[0].Uv, uvMax = uvMin;
-            foreach (var v in group)
-            {
-                min = Vector2.Min(min, v.Position);
-                max = Vector2.Max(max, v.Position);
-                uvMin = Vector2.Min(uvMin, v.Uv);
-                uvMax = Vector2.Max(uvMax, v.Uv);
-            }
-            if (sprite == null)
-            {
-                FillRect(min, max - min, tint);
-                continue;
-            }
-            var source = new RectangleF(uvMin.X * sprite.Width, uvMin.Y * sprite.Height,
-                (uvMax.X - uvMin.X) * sprite.Width, (uvMax.Y - uvMin.Y) * sprite.Height);
-            DrawSprite(sprite, min, max - min, tint, 0f, null, source);
-        }
-    }
+    void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices, Color tint);
 
     /// <summary>Text in the shipped font at a pixel size, its top-left at the position.</summary>
     void DrawText(string text, Vector2 topLeft, float size, Color color);

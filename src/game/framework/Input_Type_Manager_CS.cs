@@ -1,0 +1,37 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// A scene's choice of input type, used while no option manager has fixed one, and the cursor state
+/// that goes with the input type.
+/// </summary>
+public class Input_Type_Manager_CS : Component
+{
+    public int Input_Type = 4;
+    public bool Show_Cursor_Forcibly;
+
+    protected override void Awake()
+    {
+        if (Option_Manager_CS.Instance == null) Overwrite_General_Settings();
+    }
+
+    protected override void Start() => Set_Cursor_State();
+
+    protected virtual void Overwrite_General_Settings() => General_Settings_CS.Input_Type = Input_Type;
+
+    protected virtual void Set_Cursor_State()
+    {
+        int type = General_Settings_CS.Input_Type;
+        if (Show_Cursor_Forcibly || type is 2 or 3 or 4 or 5)
+        {
+            Input.CursorLock = CursorLockMode.None;
+            Input.CursorVisible = true;
+        }
+        else if (type is 0 or 1)
+        {
+            Input.CursorLock = CursorLockMode.Locked;
+            Input.CursorVisible = false;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>Registers the scene's main light (the sun) where the effects can reach it.</summary>
+public class Main_Light_Control_CS : Component
+{
+    public static Main_Light_Control_CS? Instance;
+
+    public Light? Main_Light;
+
+    protected override void Awake()
+    {
+        if (Main_Light == null) Main_Light = GetComponent<Light>();
+        Instance = this;
+    }
+}

@@ -1,0 +1,40 @@
+using Tankbattle.Platform;
+
+/// <summary>
+/// The touch settings shared by the touch widgets: which controls the player uses and how the
+/// on-screen controls respond. A scene carries one; a widget without its own reference takes the
+/// scene's on first use, or the defaults below when the scene has none.
+/// </summary>
+public class Halvard_Settings : Component
+{
+    public enum ControllerType
+    {
+        Keyboard,
+        Mobile,
+        Custom,
+    }
+
+    public enum MobileControllerType
+    {
+        Buttons,
+        Accelerometer,
+    }
+
+    private static readonly Halvard_Settings Defaults = new();
+
+    public ControllerType controllerType = ControllerType.Mobile;
+    public MobileControllerType mobileControllerType = MobileControllerType.Buttons;
+
+    /// <summary>Scales drag movement into drag-area values.</summary>
+    public float UIButtonSensitivity = 1f;
+
+    /// <summary>How fast released sticks and drags fall back to 0, per second.</summary>
+    public float UIButtonGravity = 3f;
+
+    /// <summary>Scales the device's tilt into steering.</summary>
+    public float gyroSensitivity = 1f;
+
+    /// <summary>A widget's own settings while they exist, else the running scene's, else the defaults.</summary>
+    public static Halvard_Settings Resolve(Halvard_Settings? own, Engine engine) =>
+        EngineObject.Alive(own) ? own! : engine.FindObjectOfType<Halvard_Settings>() ?? Defaults;
+}

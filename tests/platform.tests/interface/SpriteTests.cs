@@ -1,0 +1,46 @@
+using Tankbattle.Platform;
+
+namespace Tankbattle.Platform.Tests.Interface;
+
+public class SpriteTests
+{
+    private static byte Alpha(Sprite s, int x, int y) => s.Pixels[(y * s.Width + x) * 4 + 3];
+
+    [Theory]
+    // Where each shape is solid and where it is empty, in pixels from its top-left corner (the gauge's cut is at the top).
+    [InlineData("Circle:64", 32, 32, 0, 0)]
+    [InlineData("Ring:128", 124, 64, 64, 64)]
+    [InlineData("RadialGauge:128", 106, 21, 64, 3)]
+    [InlineData("StickKnob:128", 64, 64, 2, 2)]
+    [InlineData("Crosshair:64", 32, 8, 20, 20)]
+    [InlineData("Arrow:32", 16, 6, 2, 2)]
+    [InlineData("Bar:64x16", 32, 8, 0, 0)]
+    [InlineData("Panel:64", 32, 32, 0, 0)]
+    public void Each_shape_is_solid_inside_and_clear_outside(string name, int solidX, int solidY, int clearX, int clearY)
+    {
+        var s = SpriteFactory.Get(name);
+        Assert.Equal(255, Alpha(s, solidX, solidY));
+        Assert.Equal(0, Alpha(s, clearX, clearY));
+    }
+
+    [Fact]
+    public void The_stick_base_is_a_faint_disc_with_a_bright_rim()
+    {
+        var s = SpriteFactory.Get("StickBase");
+        Assert.Equal(256, s.Width);
+        Assert.InRange(Alpha(s, 128, 128 - 30), 40, 70);
+        Assert.InRange(Alpha(s, 128, 3), 200, 255);
+    }
+
+    [Fact]
+    public void Named_sprites_are_shared_and_stretchable_ones_carry_their_border()
+    {
+        Assert.Same(SpriteFactory.Get("Ring"), SpriteFactory.Get("Ring"));
+        Assert.NotSame(SpriteFactory.Get("Ring"), SpriteFactory.Get("Ring:64"));
+        Assert.Equal(new SpriteBorder(17f, 17f, 17f, 17f), SpriteFactory.Get("Panel").Border);
+        Assert.Equal(new SpriteBorder(8f, 0f, 8f, 0f), SpriteFactory.Get("Bar:64x16").Border);
+        Assert.True(SpriteFactory.Get("Circle").Border.IsEmpty);
+        var e = Assert.Throws<FormatException>(() => SpriteFactory.Get("Bar:64"));
+        Assert.Contains("WIDTHxHEIGHT", e.Message);
+    }
+}
