@@ -5,5 +5,7 @@ public static class Benchmarks
 {
     public static IReadOnlyList<IBenchmark> All { get; } = new List<IBenchmark>
     {
+        new PhysicsStepBenchmark(),
+        new TankCircleBenchmark(),
     };
 }

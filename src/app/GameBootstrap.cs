@@ -25,6 +25,7 @@ public static class GameBootstrap
         });
         foreach (var s in sinks) engine.Log.AddSink(s);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+        Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
         return engine;

@@ -72,10 +72,12 @@ public sealed class SimulationReport
             w.WriteNumber("relationship", id.Relationship);
             w.WriteBoolean("selected", id.Is_Selected);
             w.WriteString("tag", top.Tag);
-            var node = top.Transform;
+            // The main body is the first rigid body below the top object; a tank without one reports its own node.
+            var body = top.GetComponentInChildren<Rigidbody>();
+            var node = body != null ? body.Transform : top.Transform;
             WriteVector(w, "position", node.Position);
             WriteVector(w, "euler", node.EulerAngles);
-            w.WriteNumber("speed", 0);
+            w.WriteNumber("speed", Math.Round(body?.Velocity.Length() ?? 0f, 4));
             var damage = top.GetComponentInChildren<Damage_Control_Center_CS>();
             if (damage != null)
             {

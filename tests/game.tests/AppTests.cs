@@ -36,6 +36,7 @@ public class AppTests : IDisposable
     {
         using var host = new HeadlessHost();
         host.Engine.Content.Types.Register(typeof(Marrowind.Tarvok.ID_Settings_CS).Assembly);
+        Tankbattle.Authoring.AuthoringContent.Register(host.Engine.Content);
         Assert.Empty(host.Engine.Content.Check());
         Assert.Equal(0, Run("check-content"));
     }

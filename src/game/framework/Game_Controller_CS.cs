@@ -16,7 +16,7 @@ public class Game_Controller_CS : Component
     public float Sleep_Threshold = 0.5f;
 
     /// <summary>Optional canvas shown while paused.</summary>
-    public Component? Pause_Canvas;
+    public Canvas? Pause_Canvas;
 
     public bool Allow_Pause = true;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tankbattle.Platform;
 
 /// <summary>
-/// The physics world of an engine: settings, the layer collision matrix, and the rigid bodies and
-/// colliders of the scene.
+/// The physics world of an engine: settings, the layer collision matrix, queries, and the rigid
+/// bodies, colliders and joints of the scene.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -16,14 +16,22 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Every layer except the one queries ignore by default.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+
     private readonly Engine engine;
     private readonly uint[] collisionMask = new uint[LayerCount];
+    private int substeps = 1;
+    private int relaxationIterations = 4;
 
     internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
         Array.Fill(collisionMask, uint.MaxValue);
+        Simulation = new PhysicsSimulation(engine, this);
     }
+
+    internal PhysicsSimulation Simulation { get; }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -36,6 +44,33 @@ public sealed partial class PhysicsWorld : IDisposable
         get => engine.Time.FixedDeltaTime;
         set => engine.Time.FixedDeltaTime = value;
     }
+
+    /// <summary>Solver substeps per physics step: more make stiff stacks and heavy bodies on light ones steadier.</summary>
+    public int Substeps
+    {
+        get => substeps;
+        set => substeps = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Velocity relaxation passes after the solver iterations of each substep.</summary>
+    public int RelaxationIterations
+    {
+        get => relaxationIterations;
+        set
+        {
+            relaxationIterations = Math.Max(0, value);
+            Simulation.SolverIterationsChanged();
+        }
+    }
+
+    /// <summary>Whether a step may use worker threads; results are the same either way.</summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Keeps the worker threads spinning between steps instead of letting them sleep: steps run back
+    /// to back (headless runs) go faster, at the cost of busy cores while the game does other work.
+    /// </summary>
+    public bool KeepWorkersAwake { get; set; }
 
     /// <summary>Sets whether two layers ignore each other (symmetric). Ignoring pairs never touch or trigger.</summary>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -52,7 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
             collisionMask[layer1] |= 1u << layer2;
             collisionMask[layer2] |= 1u << layer1;
         }
-        OnMatrixChanged();
+        Simulation.OnMatrixChanged();
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
@@ -68,41 +103,28 @@ public sealed partial class PhysicsWorld : IDisposable
     public void ResetLayerCollisions()
     {
         Array.Fill(collisionMask, uint.MaxValue);
-        OnMatrixChanged();
+        Simulation.OnMatrixChanged();
     }
+
+    /// <summary>The layers a layer collides with, one bit each.</summary>
+    internal uint MaskOf(int layer) => collisionMask[layer];
 
     private static void CheckLayer(int layer)
     {
         if (layer is < 0 or >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), $"Layer {layer} is outside 0..31.");
     }
 
-    partial void OnMatrixChanged();
+    // Notifications from the scene graph. Bodies, colliders and joints join and leave through their
+    // own enable and disable calls; only layer and hierarchy changes need telling.
+    internal void OnLayerChanged(GameObject go) => Simulation.OnLayerChanged(go);
 
-    internal void OnLayerChanged(GameObject go) => LayerChanged(go);
-    internal void OnComponentAdded(Component c) => ComponentAdded(c);
-    internal void OnComponentRemoved(Component c) => ComponentRemoved(c);
-    internal void OnComponentEnabledChanged(Component c) => ComponentEnabledChanged(c);
-    internal void OnActivationChanged(GameObject go) => ActivationChanged(go);
-    internal void OnHierarchyChanged(GameObject go, Transform? oldParent) => HierarchyChanged(go, oldParent);
-    internal void OnObjectDestroyed(GameObject go) => ObjectDestroyed(go);
-
-    partial void LayerChanged(GameObject go);
-    partial void ComponentAdded(Component c);
-    partial void ComponentRemoved(Component c);
-    partial void ComponentEnabledChanged(Component c);
-    partial void ActivationChanged(GameObject go);
-    partial void HierarchyChanged(GameObject go, Transform? oldParent);
-    partial void ObjectDestroyed(GameObject go);
+    internal void OnHierarchyChanged(GameObject go, Transform? oldParent) => Simulation.OnHierarchyChanged(go);
 
     /// <summary>Advances the simulation by one step.</summary>
-    internal void Step(float dt) => StepBodies(dt);
+    internal void Step(float dt) => Simulation.Step(dt);
 
-    /// <summary>Sends the contact and trigger callbacks gathered in the last step.</summary>
-    internal void DispatchCallbacks() => Dispatch();
+    /// <summary>Sends the contact, trigger and joint-break callbacks gathered in the last step.</summary>
+    internal void DispatchCallbacks() => Simulation.Contacts.Dispatch();
 
-    partial void StepBodies(float dt);
-    partial void Dispatch();
-    partial void DisposeWorld();
-
-    public void Dispose() => DisposeWorld();
+    public void Dispose() => Simulation.Dispose();
 }

@@ -133,7 +133,6 @@ public sealed class Engine : IDisposable
         if (info.HasLateUpdate) lateUpdaters.Add(c);
         if (info.HasFixedUpdate) fixedUpdaters.Add(c);
         if (info.HasOnGui) guiUpdaters.Add(c);
-        Physics.OnComponentAdded(c);
         if (buildDepth > 0 || !runLifecycle) buildQueue.Add(c);
         else if (go.ActiveInHierarchy) Awaken(c);
         return c;
@@ -168,7 +167,6 @@ public sealed class Engine : IDisposable
         if (!c.awakened || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) CallEnable(c);
         else CallDisable(c);
-        Physics.OnComponentEnabledChanged(c);
     }
 
     internal void RefreshActivation(GameObject go)
@@ -195,7 +193,6 @@ public sealed class Engine : IDisposable
                 foreach (var c in o.Components.ToArray()) CallDisable(c);
                 Routines.StopAllOn(o);
             }
-            Physics.OnActivationChanged(o);
         }
     }
 
@@ -241,7 +238,6 @@ public sealed class Engine : IDisposable
         go.destroyed = true;
         if (go.Transform.Parent == null) go.Scene?.RemoveRoot(go);
         go.Transform.DetachForDestroy();
-        Physics.OnObjectDestroyed(go);
     }
 
     private void DestroyComponent(Component c)
@@ -252,7 +248,6 @@ public sealed class Engine : IDisposable
         c.destroyed = true;
         Routines.StopAll(c);
         c.GameObject.DetachComponent(c);
-        Physics.OnComponentRemoved(c);
         needsCompaction = true;
     }
 

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Marrowind.Tarvok;
+using Tankbattle.Authoring;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Bench;
+
+/// <summary>
+/// 10 and 20 generated tanks driving circles on the exercise ground, headless (game logic and
+/// physics, no drawing): how many times faster than real time it runs, and the managed bytes
+/// allocated per frame once running.
+/// </summary>
+public sealed class TankCircleBenchmark : IBenchmark
+{
+    private const float Frame = 0.02f;
+    private const int WarmUpFrames = 150;
+    private const int MeasuredFrames = 1500;
+    private static readonly string[] Recipes = { "medium", "light", "heavy", "scout" };
+
+    public string Name => "Tanks driving circles";
+
+    public void Run(TextWriter output)
+    {
+        // A first short world brings the code to its optimised form, so the figures compare.
+        Measure(4, 200);
+        foreach (int tanks in new[] { 10, 20 })
+        {
+            var (factor, bytes) = Measure(tanks, MeasuredFrames);
+            output.WriteLine($"{tanks} tanks: {factor:F1} times real time, {bytes:F0} managed bytes per frame");
+        }
+    }
+
+    private static (double Factor, double BytesPerFrame) Measure(int count, int frames)
+    {
+        int storedInputType = General_Settings_CS.Input_Type;
+        // No input type: the benchmark driver alone writes the drive commands.
+        General_Settings_CS.Input_Type = 99;
+        try
+        {
+            using var host = new HeadlessHost();
+            var engine = host.Engine;
+            engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+            AuthoringContent.Register(engine.Content);
+            var controller = engine.CreateObject("Game_Controller");
+            controller.AddComponent<Game_Controller_CS>();
+            controller.AddComponent<ID_Manager_CS>();
+            Place(engine, """{ "generator": "terrain", "recipe": "recipes/exercise_terrain.json" }""", Vector3.Zero);
+            for (int i = 0; i < count; i++)
+            {
+                var position = new Vector3((i % 5 - 2) * 22f, 0.1f, (i / 5 - 2) * 22f);
+                var top = Place(engine, $$"""{ "generator": "tank", "recipe": "recipes/{{Recipes[i % Recipes.Length]}}.json" }""", position);
+                top.GetComponent<ID_Settings_CS>()!.Tank_ID = i + 1;
+                top.Transform.Find("MainBody")!.GameObject.AddComponent<CircleDriver>();
+            }
+            host.Step(WarmUpFrames, Frame);
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
+            var clock = Stopwatch.StartNew();
+            host.Step(frames, Frame);
+            clock.Stop();
+            allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+            return (frames * Frame / clock.Elapsed.TotalSeconds, (double)allocated / frames);
+        }
+        finally
+        {
+            General_Settings_CS.Input_Type = storedInputType;
+        }
+    }
+
+    private static GameObject Place(Engine engine, string json, Vector3 position)
+    {
+        var template = engine.Content.AddTemplate("Bench_" + Guid.NewGuid().ToString("N"), (JsonObject)JsonNode.Parse(json)!);
+        return engine.Content.Instantiate(template, position);
+    }
+}

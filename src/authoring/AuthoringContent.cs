@@ -1,0 +1,14 @@
+using Tankbattle.Platform;
+
+namespace Tankbattle.Authoring;
+
+/// <summary>Teaches a content library the generators and the components they write.</summary>
+public static class AuthoringContent
+{
+    public static void Register(ContentLibrary content)
+    {
+        content.RegisterGenerator(new TankGenerator());
+        content.RegisterGenerator(new TerrainGenerator());
+        content.Types.Register(typeof(TerrainSurface));
+    }
+}

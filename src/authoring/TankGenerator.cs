@@ -1,0 +1,348 @@
+using System.Numerics;
+using Marrowind.Tarvok;
+using System.Text.Json.Nodes;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Authoring;
+
+/// <summary>
+/// "tank": a tank template from a recipe. The top object carries the identity; its first child,
+/// the main body, carries the hull's rigid body, drive and hull colliders, the road wheels,
+/// sprockets and idlers on sprung mounts, the turret with its gun nodes, and the camera rig.
+/// </summary>
+public sealed class TankGenerator : IContentGenerator
+{
+    public string Name => "tank";
+
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera" };
+
+    public JsonObject Generate(JsonObject parameters, GeneratorContext context)
+    {
+        var (recipe, file, path) = RecipeReader.Load(parameters, context);
+        var r = new RecipeReader(recipe, file, path, Keys);
+        var t = TankRecipe.Read(r);
+        return new Builder(t, r).Build();
+    }
+
+    /// <summary>Lays the tank out in a frame whose ground is y = 0 under the wheels at rest.</summary>
+    private sealed class Builder
+    {
+        private readonly TankRecipe t;
+        private readonly float bodyY;
+        private readonly float hullTop;
+        private readonly float upperBottom;
+        private readonly float wheelX;
+        private readonly float glacisRun;
+        private readonly JsonObject paint, second, dark, rubber, metal;
+
+        public Builder(TankRecipe recipe, RecipeReader reader)
+        {
+            t = recipe;
+            float r = t.WheelRadius;
+            hullTop = t.Clearance + t.HullHeight;
+            upperBottom = MathF.Min(2f * r + 0.15f, hullTop - 0.3f);
+            if (upperBottom <= t.Clearance + 0.1f) throw reader.Fail("the hull is too low for its wheels; raise its height or its clearance.", "hull");
+            wheelX = t.HullWidth / 2f - t.TrackWidth / 2f;
+            glacisRun = MathF.Min((hullTop - upperBottom) * MathF.Tan(t.GlacisAngle * Maths.Deg2Rad), t.HullLength * 0.3f);
+            // The hull's origin sits low, at its centre of mass, which keeps the tank on its tracks.
+            bodyY = t.Clearance + 0.25f * t.HullHeight;
+            float spacing = RoadWheelSpacing();
+            if (spacing < 1.6f * r) throw reader.Fail($"{t.RoadWheels} road wheels of radius {r} do not fit under a hull {t.HullLength} m long.", "wheels");
+            paint = Json.Material(t.Paint, "camo");
+            second = Json.Material(t.SecondPaint, "noise");
+            dark = Json.Material(t.Dark, "white");
+            rubber = Json.Material(new Color(0.08f, 0.08f, 0.08f), "white");
+            metal = Json.Material(new Color(0.35f, 0.35f, 0.33f), "noise");
+        }
+
+        // A short wheel base against the track gauge lets the tank skid round on the spot.
+        private float FirstRoadWheelZ => (t.HullLength / 2f - 2f * t.IdlerRadius - 0.15f) * WheelBaseShare;
+
+        private float LastRoadWheelZ => (-t.HullLength / 2f + 2f * t.SprocketRadius + 0.15f) * WheelBaseShare;
+
+        private const float WheelBaseShare = 0.8f;
+
+        private float RoadWheelSpacing() => (FirstRoadWheelZ - LastRoadWheelZ) / (t.RoadWheels - 1);
+
+        /// <summary>A position given in the tank frame, as a local position under the main body.</summary>
+        private Vector3 Body(float x, float y, float z) => new(x, y - bodyY, z);
+
+        public JsonObject Build()
+        {
+            var main = MainBody();
+            var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
+                new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
+                new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 });
+            Json.ChildrenOf(top).Add(main);
+            return top;
+        }
+
+        private JsonObject MainBody()
+        {
+            float r = t.WheelRadius;
+            var main = Json.Object("MainBody", new Vector3(0f, bodyY, 0f), Vector3.Zero,
+                new JsonObject
+                {
+                    ["type"] = "Rigidbody",
+                    ["Mass"] = t.HullMass,
+                    ["AngularDrag"] = 0.5f,
+                },
+                new JsonObject
+                {
+                    ["type"] = "MainBody_Setting_CS",
+                    ["Body_Mass"] = t.HullMass,
+                    ["SIC"] = 8,
+                    ["Soft_Landing_Flag"] = true,
+                    ["Landing_Drag"] = 20,
+                    ["Landing_Time"] = 1.0f,
+                    ["Mass_Center_Zero"] = true,
+                },
+                Drive());
+            main["layer"] = Layer_Settings_CS.Body_Layer;
+            var children = Json.ChildrenOf(main);
+            foreach (var part in Hull()) children.Add(part);
+            children.Add(WheelGroup("Road_Wheels", true, r, RoadWheels()));
+            children.Add(WheelGroup("Sprockets", true, t.SprocketRadius, Pair("Sprocket", t.SprocketRadius, -t.HullLength / 2f + t.SprocketRadius + 0.05f, r + 0.3f, sprung: false)));
+            children.Add(WheelGroup("Idlers", false, t.IdlerRadius, Pair("Idler", t.IdlerRadius, t.HullLength / 2f - t.IdlerRadius - 0.05f, r + 0.25f, sprung: false)));
+            children.Add(Turret());
+            children.Add(CameraRig());
+            return main;
+        }
+
+        private JsonObject Drive() => new()
+        {
+            ["type"] = "Drive_Control_CS",
+            ["Torque"] = t.Torque,
+            ["Max_Speed"] = t.MaxSpeed,
+            ["Turn_Brake_Drag"] = t.TurnBrakeDrag,
+            ["Switch_Direction_Lag"] = 0.5f,
+            ["Allow_Pivot_Turn"] = t.AllowPivotTurn,
+            ["Pivot_Turn_Rate"] = t.PivotTurnRate,
+            ["Acceleration_Flag"] = true,
+            ["Acceleration_Time"] = t.AccelerationTime,
+            ["Deceleration_Time"] = t.DecelerationTime,
+            ["Acceleration_Curve"] = Ramp(),
+            ["Torque_Limitter"] = false,
+            ["Max_Slope_Angle"] = 45,
+            ["Parking_Brake_Velocity"] = 0.5f,
+            ["Parking_Brake_Angular_Velocity"] = 0.1f,
+            ["Use_AntiSlip"] = true,
+            ["Ray_Distance"] = MathF.Round(bodyY + 0.6f, 3),
+            ["Use_Downforce"] = t.Downforce > 0f,
+            ["Downforce"] = t.Downforce,
+            ["Downforce_Curve"] = Ramp(),
+        };
+
+        private static JsonObject Ramp() => new()
+        {
+            ["keys"] = new JsonArray(new JsonArray(0, 0, 1, 1), new JsonArray(1, 1, 1, 1)),
+        };
+
+        private IEnumerable<JsonObject> Hull()
+        {
+            float lowerWidth = t.HullWidth - 2f * t.TrackWidth - 0.1f;
+            float lowerHeight = upperBottom - t.Clearance;
+            float upperHeight = hullTop - upperBottom;
+            float upperLength = t.HullLength - glacisRun;
+            yield return Collider(Json.Box("Hull_Lower", Body(0f, t.Clearance + lowerHeight / 2f, 0f), Vector3.Zero,
+                new Vector3(lowerWidth, lowerHeight, t.HullLength), second, 0.06f, true));
+            yield return Collider(Json.Box("Hull_Upper", Body(0f, upperBottom + upperHeight / 2f, -glacisRun / 2f), Vector3.Zero,
+                new Vector3(t.HullWidth, upperHeight, upperLength), paint, 0.05f, true));
+            // The sloped front plate, rising from the nose back to the hull roof.
+            float plate = MathF.Sqrt(upperHeight * upperHeight + glacisRun * glacisRun);
+            float pitch = MathF.Atan2(upperHeight, glacisRun) * Maths.Rad2Deg;
+            yield return Collider(Json.Box("Glacis", Body(0f, upperBottom + upperHeight / 2f, t.HullLength / 2f - glacisRun / 2f), new Vector3(pitch, 0f, 0f),
+                new Vector3(t.HullWidth, 0.14f, plate), paint, 0.03f, true));
+            yield return Json.Box("Engine_Deck", Body(0f, hullTop + 0.05f, -t.HullLength * 0.32f), Vector3.Zero,
+                new Vector3(t.HullWidth * 0.6f, 0.1f, t.HullLength * 0.25f), second, 0.03f, false);
+            for (int i = 0; i < 4; i++)
+            {
+                yield return Json.Box($"Grille_{i}", Body(0f, hullTop + 0.11f, -t.HullLength * 0.22f - i * t.HullLength * 0.06f), Vector3.Zero,
+                    new Vector3(t.HullWidth * 0.55f, 0.03f, 0.08f), dark, 0f, false);
+            }
+            foreach (var side in new[] { -1f, 1f })
+            {
+                string s = side < 0f ? "L" : "R";
+                yield return Json.Box($"Side_Skirt_{s}", Body(side * (t.HullWidth / 2f + 0.04f), upperBottom - 0.12f, -glacisRun * 0.3f), Vector3.Zero,
+                    new Vector3(0.05f, 0.42f, t.HullLength - glacisRun * 0.6f), second, 0.015f, false);
+                yield return Json.Box($"Track_Top_{s}", Body(side * wheelX, 2f * t.WheelRadius + 0.05f, 0f), Vector3.Zero,
+                    new Vector3(t.TrackWidth, 0.07f, t.HullLength - 0.4f), rubber, 0.02f, false);
+                yield return Json.Object($"Exhaust_{s}", Body(side * t.HullWidth * 0.3f, hullTop - 0.15f, -t.HullLength / 2f - 0.08f), new Vector3(90f, 0f, 0f),
+                    Json.Renderer(Json.CylinderMesh(0.09f, 0.3f, 12), dark));
+                yield return Json.Object($"Headlight_{s}", Body(side * t.HullWidth * 0.36f, hullTop + 0.08f, t.HullLength / 2f - glacisRun - 0.1f), new Vector3(90f, 0f, 0f),
+                    Json.Renderer(Json.CylinderMesh(0.1f, 0.14f, 12), Json.Material(new Color(0.85f, 0.85f, 0.7f), "white")));
+            }
+        }
+
+        /// <summary>Hull parts with colliders share the hull's layer, so wheels pass through them.</summary>
+        private static JsonObject Collider(JsonObject part)
+        {
+            part["layer"] = Layer_Settings_CS.Body_Layer;
+            return part;
+        }
+
+        private JsonObject WheelGroup(string name, bool driven, float radius, IEnumerable<JsonObject> wheels)
+        {
+            var group = Json.Object(name, Vector3.Zero, Vector3.Zero, new JsonObject
+            {
+                ["type"] = "Drive_Wheel_Parent_CS",
+                ["Drive_Flag"] = driven,
+                ["Radius"] = radius,
+                ["Use_BrakeTurn"] = true,
+            });
+            foreach (var w in wheels) Json.ChildrenOf(group).Add(w);
+            return group;
+        }
+
+        private IEnumerable<JsonObject> RoadWheels()
+        {
+            float spacing = RoadWheelSpacing();
+            for (int i = 0; i < t.RoadWheels; i++)
+            {
+                foreach (var w in Pair($"RoadWheel_{i}", t.WheelRadius, FirstRoadWheelZ - i * spacing, t.WheelRadius, sprung: true)) yield return w;
+            }
+        }
+
+        private IEnumerable<JsonObject> Pair(string name, float radius, float z, float y, bool sprung)
+        {
+            yield return Wheel($"{name}_L", true, radius, z, y, sprung);
+            yield return Wheel($"{name}_R", false, radius, z, y, sprung);
+        }
+
+        /// <summary>A wheel spins about its local y, which points outward on either side.</summary>
+        private JsonObject Wheel(string name, bool isLeft, float radius, float z, float y, bool sprung)
+        {
+            float side = isLeft ? -1f : 1f;
+            var wheel = Json.Object(name, Body(side * wheelX, y, z), new Vector3(0f, 0f, isLeft ? 90f : -90f),
+                new JsonObject
+                {
+                    ["type"] = "Rigidbody",
+                    ["Mass"] = sprung ? t.WheelMass : t.WheelMass * 0.8f,
+                    ["AngularDrag"] = 0.05f,
+                    ["MaxAngularVelocity"] = 50,
+                },
+                new JsonObject { ["type"] = "SphereCollider", ["Radius"] = radius, ["Friction"] = t.WheelFriction },
+                sprung ? Suspension() : Axle(),
+                new JsonObject { ["type"] = "Drive_Wheel_CS", ["Is_Left"] = isLeft },
+                new JsonObject { ["type"] = "Fix_Shaking_Rotation_CS", ["Is_Left"] = isLeft },
+                Json.Renderer(Json.CylinderMesh(radius * 0.86f, t.WheelWidth, 20), rubber));
+            wheel["layer"] = Layer_Settings_CS.Wheels_Layer;
+            var parts = Json.ChildrenOf(wheel);
+            parts.Add(Json.Object("Rim", new Vector3(0f, 0.02f, 0f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(radius * 0.72f, t.WheelWidth + 0.02f, 20), paint)));
+            parts.Add(Json.Object("Hub", new Vector3(0f, t.WheelWidth / 2f + 0.03f, 0f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(radius * 0.25f, 0.08f, 12), metal)));
+            // Two bars across the hub show the wheel turning.
+            parts.Add(Json.Box("Spoke_A", new Vector3(0f, t.WheelWidth / 2f + 0.015f, 0f), Vector3.Zero, new Vector3(radius * 1.2f, 0.03f, 0.07f), dark, 0f, false));
+            parts.Add(Json.Box("Spoke_B", new Vector3(0f, t.WheelWidth / 2f + 0.015f, 0f), Vector3.Zero, new Vector3(0.07f, 0.03f, radius * 1.2f), dark, 0f, false));
+            if (name.StartsWith("Sprocket", StringComparison.Ordinal))
+            {
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * 30f;
+                    parts.Add(Json.Box($"Tooth_{i}", Vector3.Zero, new Vector3(0f, a, 0f), new Vector3(radius * 2.1f, t.WheelWidth * 0.5f, 0.06f), metal, 0f, false));
+                }
+            }
+            return wheel;
+        }
+
+        private JsonObject Suspension() => new()
+        {
+            ["type"] = "SuspensionJoint",
+            ["ConnectedBody"] = Json.Ref("/MainBody", "Rigidbody"),
+            ["TravelAxis"] = Json.Vec(Vector3.UnitY),
+            ["Axis"] = Json.Vec(Vector3.UnitY),
+            ["UseLimits"] = true,
+            ["Limits"] = new JsonObject { ["Min"] = -t.Travel * 0.35f, ["Max"] = t.Travel },
+            ["UseSpring"] = true,
+            ["Spring"] = new JsonObject { ["Spring"] = t.SpringRate, ["Damper"] = t.Damper, ["TargetPosition"] = 0 },
+        };
+
+        private static JsonObject Axle() => new()
+        {
+            ["type"] = "HingeJoint",
+            ["ConnectedBody"] = Json.Ref("/MainBody", "Rigidbody"),
+            ["Axis"] = Json.Vec(Vector3.UnitY),
+        };
+
+        private JsonObject Turret()
+        {
+            float tl = t.TurretLength, tw = t.TurretWidth, th = t.TurretHeight;
+            var turretBase = Json.Object("Turret_Base", Body(0f, hullTop, t.TurretOffset), Vector3.Zero);
+            var parts = Json.ChildrenOf(turretBase);
+            parts.Add(Json.Object("Turret_Ring", new Vector3(0f, 0.06f, 0f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(tw * 0.42f, 0.12f, 24), second)));
+            var shell = Collider(Json.Box("Turret", new Vector3(0f, th / 2f + 0.1f, 0f), Vector3.Zero, new Vector3(tw, th, tl), paint, MathF.Min(0.25f, th * 0.3f), true));
+            parts.Add(shell);
+            parts.Add(Json.Box("Bustle", new Vector3(0f, th * 0.55f + 0.1f, -tl / 2f - 0.25f), Vector3.Zero, new Vector3(tw * 0.8f, th * 0.6f, 0.5f), second, 0.06f, false));
+            parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
+            parts.Add(Json.Object("Hatch", new Vector3(tw * 0.22f, th + 0.13f, -tl * 0.1f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.26f, 0.07f, 16), dark)));
+            parts.Add(Json.Object("Antenna", new Vector3(tw * 0.35f, th + 1.0f, -tl * 0.4f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.015f, 1.8f, 6), dark)));
+            parts.Add(Json.Box("Mantle", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.15f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
+            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero);
+            var barrelBase = Json.Object("Barrel_Base", Vector3.Zero, Vector3.Zero);
+            float length = t.BarrelLength, radius = t.BarrelRadius;
+            var barrel = Json.ChildrenOf(barrelBase);
+            barrel.Add(Json.Object("Barrel", new Vector3(0f, 0f, length / 2f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius, length, 14), paint)));
+            barrel.Add(Json.Object("Fume_Extractor", new Vector3(0f, 0f, length * 0.55f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius * 1.45f, 0.5f, 14), paint)));
+            barrel.Add(Json.Object("Muzzle", new Vector3(0f, 0f, length + 0.12f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius * 1.8f, 0.4f, 14), dark)));
+            Json.ChildrenOf(cannonBase).Add(barrelBase);
+            parts.Add(cannonBase);
+            parts.Add(Json.Object("Camera_Point_Third", new Vector3(0f, th + 1.2f, 0f), Vector3.Zero));
+            parts.Add(Json.Object("Camera_Point_First", new Vector3(-tw * 0.22f, th + 0.65f, -tl * 0.15f), Vector3.Zero));
+            return turretBase;
+        }
+
+        private JsonObject CameraRig()
+        {
+            var pivotPosition = Body(0f, hullTop + t.TurretHeight + 1.2f, t.TurretOffset);
+            var pivot = Json.Object("Camera_Pivot", pivotPosition, new Vector3(0f, 90f, 16f),
+                new JsonObject
+                {
+                    ["type"] = "Camera_Points_Manager_CS",
+                    ["Main_Camera"] = Json.Ref("/MainBody/Camera_Pivot/Main_Camera", "Camera"),
+                    ["Main_AudioListener"] = Json.Ref("/MainBody/Camera_Pivot/Main_Camera", "AudioListener"),
+                    ["Camera_Points_Num"] = 2,
+                    ["Camera_Points"] = new JsonArray
+                    {
+                        new JsonObject
+                        {
+                            ["Camera_Point"] = Json.Ref("/MainBody/Turret_Base/Camera_Point_Third"),
+                            ["FOV"] = 38,
+                            ["Clipping_Planes_Near"] = 0.3f,
+                            ["Rotation_Type"] = 1,
+                        },
+                        new JsonObject
+                        {
+                            ["Camera_Point"] = Json.Ref("/MainBody/Turret_Base/Camera_Point_First"),
+                            ["FOV"] = 50,
+                            ["Clipping_Planes_Near"] = 0.1f,
+                            ["Rotation_Type"] = 2,
+                            ["Enable_PopUp"] = false,
+                            ["Enable_Avoid_Obstacle"] = false,
+                        },
+                    },
+                },
+                new JsonObject { ["type"] = "Camera_Rotation_CS", ["Main_Camera"] = Json.Ref("/MainBody/Camera_Pivot/Main_Camera", "Camera") },
+                new JsonObject
+                {
+                    ["type"] = "Camera_PopUp_CS",
+                    ["Main_Camera"] = Json.Ref("/MainBody/Camera_Pivot/Main_Camera", "Camera"),
+                    ["PopUp_Length"] = 1.5f,
+                    ["PopUp_Start_FOV"] = 30,
+                    ["PopUp_Goal_FOV"] = 8,
+                    ["Motion_Curve"] = new JsonObject { ["keys"] = new JsonArray(new JsonArray(0, 0, 0, 0), new JsonArray(1, 1, 0, 0)) },
+                });
+            var camera = Json.Object("Main_Camera", new Vector3(t.CameraDistance, 0f, 0f), new Vector3(0f, -90f, 0f),
+                new JsonObject { ["type"] = "Camera", ["enabled"] = false, ["FieldOfView"] = 38, ["NearClipPlane"] = 0.3f, ["FarClipPlane"] = 1200 },
+                new JsonObject { ["type"] = "AudioListener", ["enabled"] = false },
+                new JsonObject
+                {
+                    ["type"] = "Camera_Zoom_CS",
+                    ["Main_Camera"] = Json.Ref("/MainBody/Camera_Pivot/Main_Camera", "Camera"),
+                    ["Min_FOV"] = 5,
+                    ["Max_FOV"] = 60,
+                },
+                new JsonObject { ["type"] = "Camera_Avoid_Obstacle_CS", ["Main_Camera"] = Json.Ref("/MainBody/Camera_Pivot/Main_Camera", "Camera") });
+            Json.ChildrenOf(pivot).Add(camera);
+            return pivot;
+        }
+    }
+}

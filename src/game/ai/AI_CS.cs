@@ -1,0 +1,16 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// The computer driver's orders as the tank's input adapters read them. The brain that writes them
+/// arrives with the AI; until then the orders stay as set.
+/// </summary>
+public class AI_CS : Component
+{
+    /// <summary>Drive order, −1 (full reverse) .. 1 (full forward).</summary>
+    public float Speed_Order;
+
+    /// <summary>Turn order, −1 (left) .. 1 (right).</summary>
+    public float Turn_Order;
+}

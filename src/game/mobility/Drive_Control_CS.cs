@@ -1,0 +1,309 @@
+using System.Collections;
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// The tank's drive on the main body: turns the input's commands into per-side speed rates, torques
+/// and brake drags for the wheel groups, and keeps the hull in hand with a parking brake, a yaw
+/// damper, a slip corrector, a slope torque limiter and downforce.
+/// </summary>
+public class Drive_Control_CS : Component
+{
+    public float Torque = 2000f;
+    public float Max_Speed = 8f;
+    public float Turn_Brake_Drag = 150f;
+    public float Switch_Direction_Lag = 0.5f;
+    public bool Allow_Pivot_Turn = false;
+    public float Pivot_Turn_Rate = 0.3f;
+    public bool Acceleration_Flag = false;
+    public float Acceleration_Time = 4.0f;
+    public float Deceleration_Time = 0.1f;
+    public Curve Acceleration_Curve = new();
+    public bool Torque_Limitter = false;
+    public float Max_Slope_Angle = 45f;
+    public float Parking_Brake_Velocity = 0.5f;
+    public float Parking_Brake_Angular_Velocity = 0.1f;
+    public bool Use_AntiSlip = false;
+    public float Ray_Distance = 1.0f;
+    public bool Use_Downforce = false;
+    public float Downforce = 25000f;
+    public Curve Downforce_Curve = new();
+    public bool Sync_Speed_Rate = false;
+    public float Actual_Speed_Offset_Rate = 1.0f;
+    public float Actual_Speed_Tolerance_Rate = 0.2f;
+    public int inputType = General_Settings_CS.Input_Type;
+    public bool Stop_Flag = true;
+    public float L_Input_Rate;
+    public float R_Input_Rate;
+    public float Turn_Brake_Rate;
+    public bool Pivot_Turn_Flag;
+    public bool Apply_Brake;
+    public float Speed_Rate;
+    public float L_Brake_Drag;
+    public float R_Brake_Drag;
+    public float Left_Torque;
+    public float Right_Torque;
+    public bool Parking_Brake;
+    public float Current_Velocity;
+
+    private Transform thisTransform = null!;
+    private Rigidbody thisRigidbody = null!;
+    private float leftSpeedRate;
+    private float rightSpeedRate;
+    private float defaultTorque;
+    private float acceleRate;
+    private float deceleRate;
+    private int currentStep;
+    private bool switchDirectionTimerFlag;
+    private float currentVelocityMagnutude;
+    private bool isSelected;
+    private Drive_Control_Input_00_Base_CS? inputScript;
+
+    internal float Left_Speed_Rate => leftSpeedRate;
+
+    internal float Right_Speed_Rate => rightSpeedRate;
+
+    internal bool Is_Switching_Direction => switchDirectionTimerFlag;
+
+    internal Drive_Control_Input_00_Base_CS? Input_Script => inputScript;
+
+    protected override void Start() => Initialize();
+
+    public void Initialize()
+    {
+        thisTransform = Transform;
+        thisRigidbody = GetComponent<Rigidbody>()!;
+        defaultTorque = Torque;
+        if (inputType != 10) inputType = General_Settings_CS.Input_Type;
+        if (Acceleration_Flag)
+        {
+            acceleRate = 1f / Acceleration_Time;
+            deceleRate = 1f / Deceleration_Time;
+        }
+        if (Use_Downforce && Downforce_Curve.Length < 2) Downforce_Curve = Create_Curve();
+        if (Acceleration_Flag && Acceleration_Curve.Length < 2) Acceleration_Curve = Create_Curve();
+        Set_Input_Script(inputType);
+        inputScript?.Prepare(this);
+    }
+
+    protected virtual void Set_Input_Script(int type)
+    {
+        inputScript = type switch
+        {
+            0 => GameObject.AddComponent<Drive_Control_Input_01_Keyboard_Stepwise_CS>(),
+            1 => GameObject.AddComponent<Drive_Control_Input_02_Keyboard_Pressing_CS>(),
+            2 => GameObject.AddComponent<Drive_Control_Input_03_Single_Stick_CS>(),
+            3 => GameObject.AddComponent<Drive_Control_Input_04_Twin_Sticks_CS>(),
+            4 => GameObject.AddComponent<Drive_Control_Input_05_Triggers_CS>(),
+            10 => GameObject.AddComponent<Drive_Control_Input_99_AI_CS>(),
+            _ => null,
+        };
+    }
+
+    private Curve Create_Curve()
+    {
+        Log.Warning("'Curve' is not set correctly in 'Drive_Control_CS'.");
+        return new Curve(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(1f, 1f, 1f, 1f));
+    }
+
+    protected override void Update()
+    {
+        if ((isSelected || inputType == 10) && inputScript != null) inputScript.Drive_Input();
+        Set_Driving_Values();
+        Current_Velocity = thisRigidbody.Velocity.Length();
+    }
+
+    protected override void FixedUpdate()
+    {
+        currentVelocityMagnutude = thisRigidbody.Velocity.Length();
+        Control_Parking_Brake();
+        Anti_Spin();
+        if (Use_AntiSlip) Anti_Slip();
+        if (Torque_Limitter) Limit_Torque();
+        if (Use_Downforce) Add_Downforce();
+    }
+
+    public void Set_Driving_Values()
+    {
+        float leftTarget = -L_Input_Rate;
+        float rightTarget = R_Input_Rate;
+        if (!Acceleration_Flag)
+        {
+            leftSpeedRate = leftTarget;
+            rightSpeedRate = rightTarget;
+        }
+        else
+        {
+            if (Sync_Speed_Rate && !Pivot_Turn_Flag && L_Input_Rate * R_Input_Rate != 0f &&
+                Speed_Rate * Actual_Speed_Offset_Rate - currentVelocityMagnutude / Max_Speed > Actual_Speed_Tolerance_Rate &&
+                MathF.Abs(Nose_Up_Pitch()) < 5f)
+            {
+                // A tank held back on level ground has its commanded rates pulled down to what it really does.
+                float actual = currentVelocityMagnutude / Max_Speed;
+                float step = 40f * Time.DeltaTime;
+                if (leftSpeedRate != 0f) leftSpeedRate = Maths.MoveTowards(leftSpeedRate, actual * Maths.Sign(leftSpeedRate), step);
+                if (rightSpeedRate != 0f) rightSpeedRate = Maths.MoveTowards(rightSpeedRate, actual * Maths.Sign(rightSpeedRate), step);
+            }
+            leftSpeedRate = Calculate_Speed_Rate(leftSpeedRate, leftTarget);
+            rightSpeedRate = Calculate_Speed_Rate(rightSpeedRate, rightTarget);
+            if (inputType == 10 && !Stop_Flag && L_Input_Rate == -R_Input_Rate)
+            {
+                float mean = (leftSpeedRate + rightSpeedRate) * 0.5f;
+                leftSpeedRate = mean;
+                rightSpeedRate = mean;
+            }
+        }
+
+        Speed_Rate = Acceleration_Curve.Evaluate(MathF.Max(MathF.Abs(leftSpeedRate), MathF.Abs(rightSpeedRate)));
+        if (Pivot_Turn_Flag) Speed_Rate = Math.Clamp(Speed_Rate, 0f, Pivot_Turn_Rate);
+
+        L_Brake_Drag = Math.Clamp(-Turn_Brake_Drag * Turn_Brake_Rate, 0f, Turn_Brake_Drag);
+        R_Brake_Drag = Math.Clamp(Turn_Brake_Drag * Turn_Brake_Rate, 0f, Turn_Brake_Drag);
+
+        Left_Torque = -(Torque * Maths.Sign(leftSpeedRate) * MathF.Ceiling(MathF.Abs(leftSpeedRate)));
+        Right_Torque = Torque * Maths.Sign(rightSpeedRate) * MathF.Ceiling(MathF.Abs(rightSpeedRate));
+    }
+
+    private float Calculate_Speed_Rate(float currentRate, float targetRate)
+    {
+        if (switchDirectionTimerFlag) return 0f;
+        if (currentRate == targetRate) return currentRate;
+
+        bool reversing = false;
+        float rate;
+        if (Apply_Brake) rate = 10f * deceleRate;
+        else if (targetRate == 0f) rate = deceleRate;
+        else if (Maths.Sign(targetRate) == Maths.Sign(currentRate)) rate = MathF.Abs(targetRate) > MathF.Abs(currentRate) ? acceleRate : deceleRate;
+        else
+        {
+            rate = 10f * deceleRate;
+            reversing = true;
+        }
+
+        float result = Maths.MoveTowards(currentRate, targetRate, rate * Time.DeltaTime);
+        if (reversing && inputType != 10 && ((currentRate > 0f && result <= 0f) || (currentRate <= 0f && result > 0f)))
+            StartCoroutine(Switch_Direction_Timer());
+        return result;
+    }
+
+    private IEnumerator Switch_Direction_Timer()
+    {
+        switchDirectionTimerFlag = true;
+        float count = 0f;
+        while (count < Switch_Direction_Lag)
+        {
+            count += Time.DeltaTime;
+            yield return null;
+        }
+        switchDirectionTimerFlag = false;
+    }
+
+    private void Control_Parking_Brake()
+    {
+        float w = thisRigidbody.AngularVelocity.Length();
+        if (!Stop_Flag)
+        {
+            if (Parking_Brake) Release_Parking_Brake();
+        }
+        else if (Parking_Brake)
+        {
+            if (currentVelocityMagnutude > Parking_Brake_Velocity || w > Parking_Brake_Angular_Velocity) Release_Parking_Brake();
+            // Whoever cleared the hull's constraints meanwhile (the soft landing does) must not let a parked tank slide away.
+            else thisRigidbody.Constraints = Parking_Constraints;
+        }
+        else if (currentVelocityMagnutude < Parking_Brake_Velocity && w < Parking_Brake_Angular_Velocity)
+        {
+            Parking_Brake = true;
+            thisRigidbody.Constraints = Parking_Constraints;
+            leftSpeedRate = 0f;
+            rightSpeedRate = 0f;
+        }
+    }
+
+    private const RigidbodyConstraints Parking_Constraints =
+        RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY;
+
+    private void Release_Parking_Brake()
+    {
+        Parking_Brake = false;
+        thisRigidbody.Constraints = RigidbodyConstraints.None;
+    }
+
+    private void Anti_Spin()
+    {
+        if (L_Input_Rate == R_Input_Rate || Turn_Brake_Rate != 0f) return;
+        var w = thisRigidbody.AngularVelocity;
+        thisRigidbody.AngularVelocity = new Vector3(w.X, w.Y * 0.9f, w.Z);
+    }
+
+    private void Anti_Slip()
+    {
+        if (!Physics.Raycast(thisTransform.Position, -thisTransform.Up, out _, Ray_Distance, Layer_Settings_CS.Anti_Slipping_Layer_Mask)) return;
+        var v = thisRigidbody.Velocity;
+        float l = leftSpeedRate, r = rightSpeedRate;
+        if (l == 0f && r == 0f)
+        {
+            thisRigidbody.Velocity = new Vector3(0.9f * v.X, v.Y, 0.9f * v.Z);
+            return;
+        }
+        float s;
+        if (l == r)
+        {
+            if (MathF.Abs(l) < 0.2f) return;
+            s = Maths.Sign(l);
+        }
+        else if (l == -r)
+        {
+            s = 1f;
+        }
+        else
+        {
+            s = Maths.Sign(l + r);
+        }
+        var target = thisTransform.Forward * s * Current_Velocity;
+        thisRigidbody.Velocity = Maths.MoveTowards(v, target, 32f * Time.FixedDeltaTime);
+    }
+
+    private void Limit_Torque()
+    {
+        float ratio = Nose_Up_Pitch() / Max_Slope_Angle;
+        Torque = leftSpeedRate > 0f && rightSpeedRate > 0f ? Maths.Lerp(defaultTorque, 0f, ratio) : Maths.Lerp(defaultTorque, 0f, -ratio);
+    }
+
+    private void Add_Downforce()
+    {
+        float f = Downforce_Curve.Evaluate(Current_Velocity / Max_Speed);
+        thisRigidbody.AddRelativeForce(new Vector3(0f, -f * Downforce, 0f), ForceMode.Force);
+    }
+
+    /// <summary>Positive when the nose points up.</summary>
+    private float Nose_Up_Pitch() => Maths.DeltaAngle(thisTransform.EulerAngles.X, 0f);
+
+    /// <summary>Stores the stepwise input's gear; the speed indicator reads it once the HUD has one.</summary>
+    public void Shift_Gear(int currentStep) => this.currentStep = currentStep;
+
+    internal int Current_Step => currentStep;
+
+    /// <summary>Hands the drive to the speed indicator; a scene without one has nothing to tell.</summary>
+    public void Call_Indicator()
+    {
+    }
+
+    private void Get_AI_CS() => inputType = 10;
+
+    private void Selected(bool isSelected)
+    {
+        this.isSelected = isSelected;
+        if (isSelected) Call_Indicator();
+    }
+
+    private void Pause(bool isPaused) => Enabled = !isPaused;
+
+    private void MainBody_Destroyed_Linkage()
+    {
+        Destroy(inputScript);
+        Destroy(this);
+    }
+}

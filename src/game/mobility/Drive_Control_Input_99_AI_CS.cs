@@ -1,0 +1,60 @@
+namespace Marrowind.Tarvok;
+
+/// <summary>Reads the computer driver's speed and turn orders; a turn without speed is always a pivot turn.</summary>
+public class Drive_Control_Input_99_AI_CS : Drive_Control_Input_00_Base_CS
+{
+    protected float vertical;
+    protected float horizontal;
+    protected AI_CS? aiScript;
+
+    public override void Prepare(Drive_Control_CS controlScript)
+    {
+        base.Prepare(controlScript);
+        aiScript = GetComponentInChildren<AI_CS>();
+    }
+
+    public override void Drive_Input()
+    {
+        if (aiScript == null || !aiScript.IsAlive) return;
+        vertical = aiScript.Speed_Order;
+        horizontal = aiScript.Turn_Order;
+        Set_Values();
+    }
+
+    public void Set_Values()
+    {
+        float v = vertical, h = horizontal;
+        if (v == 0f && h == 0f)
+        {
+            controlScript.Stop_Flag = true;
+            controlScript.L_Input_Rate = 0f;
+            controlScript.R_Input_Rate = 0f;
+            controlScript.Turn_Brake_Rate = 0f;
+            controlScript.Pivot_Turn_Flag = false;
+            return;
+        }
+        controlScript.Stop_Flag = false;
+        if (h != 0f && v == 0f)
+        {
+            h *= controlScript.Pivot_Turn_Rate;
+            controlScript.L_Input_Rate = -h;
+            controlScript.R_Input_Rate = -h;
+            controlScript.Turn_Brake_Rate = 0f;
+            controlScript.Pivot_Turn_Flag = true;
+        }
+        else if (h != 0f)
+        {
+            controlScript.L_Input_Rate = Math.Clamp(-v - h, -1f, 1f);
+            controlScript.R_Input_Rate = Math.Clamp(v - h, -1f, 1f);
+            controlScript.Turn_Brake_Rate = h;
+            controlScript.Pivot_Turn_Flag = false;
+        }
+        else
+        {
+            controlScript.L_Input_Rate = -v;
+            controlScript.R_Input_Rate = v;
+            controlScript.Turn_Brake_Rate = 0f;
+            controlScript.Pivot_Turn_Flag = false;
+        }
+    }
+}

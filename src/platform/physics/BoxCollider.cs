@@ -1,0 +1,47 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Tankbattle.Platform;
+
+/// <summary>A box with its edges along the object's local axes.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+
+    /// <summary>Centre in the object's local frame.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value) return;
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Full edge lengths in the object's local units.</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (size == value) return;
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override Vector3 ShapeCenter => center;
+
+    private Vector3 WorldSize(Vector3 scale) => Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(size * scale));
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new LinkedBoxShape(this, WorldSize(scale).ToJ());
+
+    internal override bool ResizePrimitive(RigidBodyShape shape, Vector3 scale)
+    {
+        ((BoxShape)shape).Size = WorldSize(scale).ToJ();
+        return true;
+    }
+}

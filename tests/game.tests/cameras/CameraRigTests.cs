@@ -1,0 +1,171 @@
+using System.Numerics;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests;
+
+public class CameraRigTests : IDisposable
+{
+    private readonly int storedInputType = General_Settings_CS.Input_Type;
+    private readonly bool storedClamp = General_Settings_CS.Camera_Use_Clamp;
+    private readonly HeadlessHost host = new();
+    private readonly Camera_Points_Manager_CS manager;
+    private readonly Camera_Rotation_CS rotation;
+    private readonly Camera_PopUp_CS popUp;
+    private readonly Camera_Zoom_CS zoom;
+    private readonly Camera_Avoid_Obstacle_CS avoid;
+    private readonly Camera camera;
+    private readonly GameObject top;
+
+    public CameraRigTests()
+    {
+        General_Settings_CS.Input_Type = 0;
+        var e = host.Engine;
+        e.BeginBuild();
+        top = e.CreateObject("Tank");
+        var hull = e.CreateObject("MainBody", top.Transform);
+        var point = e.CreateObject("Camera_Point", hull.Transform);
+        point.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        var pivot = e.CreateObject("Camera_Pivot", hull.Transform);
+        pivot.Transform.LocalEulerAngles = new Vector3(0f, 90f, 10f);
+        manager = pivot.AddComponent<Camera_Points_Manager_CS>();
+        manager.Camera_Points = new[] { new CameraPoint { Camera_Point = point.Transform, FOV = 30f } };
+        rotation = pivot.AddComponent<Camera_Rotation_CS>();
+        popUp = pivot.AddComponent<Camera_PopUp_CS>();
+        popUp.Motion_Curve = Curve.Linear(0f, 0f, 1f, 1f);
+        var cam = e.CreateObject("Main_Camera", pivot.Transform);
+        cam.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        camera = cam.AddComponent<Camera>();
+        camera.Enabled = false;
+        cam.AddComponent<AudioListener>().Enabled = false;
+        zoom = cam.AddComponent<Camera_Zoom_CS>();
+        avoid = cam.AddComponent<Camera_Avoid_Obstacle_CS>();
+        e.EndBuild();
+        host.Step();
+        top.BroadcastMessage("Selected", true);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        General_Settings_CS.Input_Type = storedInputType;
+        General_Settings_CS.Camera_Use_Clamp = storedClamp;
+    }
+
+    [Fact]
+    public void Selection_turns_the_camera_on_and_the_pivot_leaves_the_hull_to_follow_the_point()
+    {
+        Assert.True(camera.Enabled);
+        Assert.Equal("MainCamera", camera.Tag);
+        Assert.Equal(top.Transform, manager.Transform.Parent);
+        popUp.Enabled = false;
+        top.Transform.Find("MainBody")!.LocalPosition = new Vector3(5f, 0f, 0f);
+        host.Step();
+        Assert.Equal(new Vector3(5f, 3f, 0f), manager.Transform.Position);
+        top.BroadcastMessage("Selected", false);
+        Assert.False(camera.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true, -5f, 90f)]
+    [InlineData(true, 5f, -10f)]
+    [InlineData(false, -5f, 260f)]
+    public void The_vertical_angle_stays_within_the_clamp_unless_it_is_off(bool clamp, float verticalInput, float expected)
+    {
+        General_Settings_CS.Camera_Use_Clamp = clamp;
+        for (int i = 0; i < 50; i++)
+        {
+            rotation.Vertical_Input = verticalInput;
+            host.Engine.RunFrame(0.02f);
+        }
+        Assert.Equal(expected, rotation.Target_Angles.Z, 2);
+    }
+
+    [Fact]
+    public void Switching_with_one_point_puts_its_view_back()
+    {
+        camera.FieldOfView = 12f;
+        manager.Switch_Camera_Point();
+        Assert.Equal(0, manager.Index);
+        Assert.Equal(30f, camera.FieldOfView);
+        Assert.Equal(30f, zoom.Target_FOV);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 5f)]
+    [InlineData(0.5f, 60f)]
+    public void Zooming_stops_at_the_field_of_view_limits(float input, float limit)
+    {
+        var device = new ScriptedInputDevice(InputScript.Parse("[{\"t\": 0, \"axis\": {\"Mouse ScrollWheel\": " + (-input / 2f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}}]"), host.Engine.Log);
+        device.Advance(0f);
+        host.Engine.Input.Device = device;
+        host.Step(30);
+        Assert.Equal(limit, zoom.Target_FOV, 3);
+    }
+
+    [Theory]
+    [InlineData(40f, 0f)]
+    [InlineData(25f, 0.5f)]
+    [InlineData(10f, 1f)]
+    [InlineData(5f, 1f)]
+    public void Narrowing_the_view_lifts_the_pivot_along_the_curve(float fov, float lift)
+    {
+        popUp.PopUp_Start_FOV = 40f;
+        popUp.PopUp_Goal_FOV = 10f;
+        zoom.Enabled = false;
+        camera.FieldOfView = fov;
+        host.Step(10);
+        Assert.Equal(lift, popUp.Current_Height, 3);
+        Assert.Equal(3f + lift, manager.Transform.Position.Y, 3);
+    }
+
+    private GameObject Wall()
+    {
+        popUp.Enabled = false;
+        var wall = host.Engine.CreateObject("Wall");
+        wall.Transform.Position = manager.Transform.Position + Vector3.Transform(new Vector3(5f, 0f, 0f), manager.Transform.Rotation);
+        wall.Transform.Rotation = manager.Transform.Rotation;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 20f, 20f);
+        return wall;
+    }
+
+    [Fact]
+    public void Short_obstructions_add_up_until_the_lag_is_passed_and_then_the_camera_comes_in()
+    {
+        var wall = Wall();
+        host.Step(3);
+        wall.SetActive(false);
+        host.Step(3);
+        Assert.False(avoid.Is_Avoiding);
+        Assert.Equal(10f, avoid.Current_Distance);
+        wall.SetActive(true);
+        host.Step(3);
+        Assert.True(avoid.Is_Avoiding);
+        host.Step(20);
+        Assert.InRange(avoid.Current_Distance, General_Settings_CS.Camera_Avoid_Min_Dist, 4.8f);
+        wall.SetActive(false);
+        host.Step(20);
+        Assert.False(avoid.Is_Avoiding);
+        Assert.Equal(10f, avoid.Current_Distance);
+    }
+
+    [Fact]
+    public void The_own_tank_never_counts_as_an_obstacle()
+    {
+        var shield = host.Engine.CreateObject("Shield", top.Transform);
+        shield.Transform.Position = manager.Transform.Position + Vector3.Transform(new Vector3(5f, 0f, 0f), manager.Transform.Rotation);
+        shield.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 6f);
+        host.Step(30);
+        Assert.False(avoid.Is_Avoiding);
+    }
+
+    [Fact]
+    public void A_rotation_rig_without_a_camera_reports_it_and_removes_its_object()
+    {
+        var lonely = host.Engine.CreateObject("Pivot");
+        lonely.AddComponent<Camera_Rotation_CS>();
+        host.Step(2);
+        Assert.Contains(host.Errors, e => e.Contains("'Camera_Rotation_CS' cannot find the main camera."));
+        Assert.False(lonely.IsAlive);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests;
+
+public class DriveControlTests
+{
+    // Input type 99 adds no input component, so the tests alone write the commands.
+    private const int NoInput = 99;
+
+    [Theory]
+    [InlineData(-1f, 1f, 1f, 1f, -2000f, 2000f)]
+    [InlineData(-0.01f, 0.01f, 0.01f, 0.01f, -2000f, 2000f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(0.5f, 0f, -0.5f, 0f, 2000f, 0f)]
+    [InlineData(0f, -0.25f, 0f, -0.25f, 0f, -2000f)]
+    public void Any_side_rate_other_than_zero_gets_the_full_torque(float left, float right, float leftRate, float rightRate, float leftTorque, float rightTorque)
+    {
+        using var rig = new DriveRig(NoInput);
+        rig.Command(left, right);
+        Assert.Equal((leftRate, rightRate), (rig.Drive.Left_Speed_Rate, rig.Drive.Right_Speed_Rate));
+        Assert.Equal((leftTorque, rightTorque), (rig.Drive.Left_Torque, rig.Drive.Right_Torque));
+        Assert.Equal(MathF.Max(MathF.Abs(leftRate), MathF.Abs(rightRate)), rig.Drive.Speed_Rate, 4);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 75f, 0f)]
+    [InlineData(1f, 0f, 150f)]
+    [InlineData(-2f, 150f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    public void The_turn_brake_drags_the_braked_side_only(float turnBrake, float leftDrag, float rightDrag)
+    {
+        using var rig = new DriveRig(NoInput);
+        rig.Command(-1f, 0f, turnBrake);
+        Assert.Equal((leftDrag, rightDrag), (rig.Drive.L_Brake_Drag, rig.Drive.R_Brake_Drag));
+    }
+
+    [Fact]
+    public void A_pivot_turn_never_lets_the_speed_rate_pass_the_pivot_rate()
+    {
+        using var rig = new DriveRig(NoInput, d => d.Acceleration_Curve = Curve.Linear(0f, 0f, 1f, 2f));
+        rig.Command(-1f, -1f, pivot: true);
+        Assert.Equal(0.3f, rig.Drive.Speed_Rate, 5);
+        rig.Command(-1f, -1f, pivot: false);
+        Assert.Equal(2f, rig.Drive.Speed_Rate, 5);
+    }
+
+    [Theory]
+    [InlineData(false, 4.0f)]
+    [InlineData(true, 0.1f)]
+    public void With_acceleration_the_rates_ramp_up_over_the_acceleration_time(bool alreadyAtSpeed, float seconds)
+    {
+        using var rig = new DriveRig(NoInput, d => d.Acceleration_Flag = true);
+        if (alreadyAtSpeed) rig.Command(-1f, 1f, frames: 250);
+        int frames = 0;
+        float target = alreadyAtSpeed ? 0f : 1f;
+        while (rig.Drive.Right_Speed_Rate != target && frames < 1000)
+        {
+            // A moving hull keeps the parking brake, which zeroes the rates at once, out of it.
+            rig.Body.Velocity = new Vector3(0f, 0f, 5f);
+            rig.Command(alreadyAtSpeed ? 0f : -1f, alreadyAtSpeed ? 0f : 1f);
+            frames++;
+        }
+        Assert.InRange(frames * 0.02f, seconds - 0.001f, seconds + 0.021f);
+    }
+
+    [Fact]
+    public void The_brake_key_stops_ten_times_faster()
+    {
+        using var rig = new DriveRig(NoInput, d => d.Acceleration_Flag = true);
+        rig.Command(-1f, 1f, frames: 250);
+        rig.Drive.Apply_Brake = true;
+        rig.Body.Velocity = new Vector3(0f, 0f, 5f);
+        rig.Command(0f, 0f, frameTime: 0.005f);
+        Assert.Equal(0.5f, rig.Drive.Right_Speed_Rate, 4);
+        rig.Command(0f, 0f, frameTime: 0.005f);
+        Assert.Equal(0f, rig.Drive.Right_Speed_Rate);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(10, false)]
+    public void Reversing_a_player_tank_holds_both_sides_still_for_the_switch_lag(int inputType, bool holds)
+    {
+        using var rig = new DriveRig(NoInput, d =>
+        {
+            d.Acceleration_Flag = true;
+            d.inputType = inputType;
+        });
+        if (inputType == 10) rig.Drive.SendMessage("Get_AI_CS");
+        rig.Command(-1f, 1f, frames: 250);
+        int frames = 0;
+        while (rig.Drive.Right_Speed_Rate > 0f && frames < 100)
+        {
+            rig.Command(1f, -1f);
+            frames++;
+        }
+        // Ten times the deceleration rate brings a full rate to zero in 0.01 s, within one frame.
+        Assert.Equal(1, frames);
+        Assert.Equal(holds, rig.Drive.Is_Switching_Direction);
+        rig.Command(1f, -1f, frames: 20);
+        Assert.Equal(holds, rig.Drive.Right_Speed_Rate == 0f && rig.Drive.Left_Speed_Rate == 0f);
+        rig.Command(1f, -1f, frames: 10);
+        Assert.False(rig.Drive.Is_Switching_Direction);
+        Assert.True(rig.Drive.Right_Speed_Rate < 0f);
+    }
+
+    [Fact]
+    public void A_slow_tank_without_a_command_parks_and_any_command_releases_it()
+    {
+        using var rig = new DriveRig(NoInput);
+        rig.Command(-0.5f, 0.5f);
+        rig.Body.Velocity = new Vector3(0f, 0f, 0.4f);
+        rig.Body.AngularVelocity = new Vector3(0f, 0.05f, 0f);
+        rig.Command(0f, 0f);
+        Assert.True(rig.Drive.Parking_Brake);
+        Assert.Equal((RigidbodyConstraints)42, rig.Body.Constraints);
+        Assert.Equal((0f, 0f), (rig.Drive.Left_Speed_Rate, rig.Drive.Right_Speed_Rate));
+        rig.Command(-0.5f, 0.5f);
+        Assert.False(rig.Drive.Parking_Brake);
+        Assert.Equal(RigidbodyConstraints.None, rig.Body.Constraints);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.05f, false)]
+    [InlineData(0.4f, 0.2f, false)]
+    [InlineData(0.4f, 0.05f, true)]
+    public void The_parking_brake_waits_for_the_hull_to_be_slow_and_still(float speed, float spin, bool parks)
+    {
+        using var rig = new DriveRig(NoInput);
+        rig.Command(-0.5f, 0.5f);
+        rig.Body.Velocity = new Vector3(speed, 0f, 0f);
+        rig.Body.AngularVelocity = new Vector3(0f, spin, 0f);
+        rig.Command(0f, 0f);
+        Assert.Equal(parks, rig.Drive.Parking_Brake);
+    }
+
+    [Fact]
+    public void Constraints_cleared_by_another_component_come_back_while_parked()
+    {
+        using var rig = new DriveRig(NoInput);
+        rig.Command(0f, 0f, frames: 2);
+        Assert.True(rig.Drive.Parking_Brake);
+        rig.Body.Constraints = RigidbodyConstraints.None;
+        rig.Command(0f, 0f);
+        Assert.Equal((RigidbodyConstraints)42, rig.Body.Constraints);
+    }
+
+    [Theory]
+    [InlineData(-22.5f, 1f, 1000f)]
+    [InlineData(22.5f, 1f, 2000f)]
+    [InlineData(-45f, 1f, 0f)]
+    [InlineData(-22.5f, -1f, 2000f)]
+    [InlineData(22.5f, -1f, 1000f)]
+    public void The_slope_limiter_takes_torque_away_when_climbing(float pitch, float direction, float torque)
+    {
+        using var rig = new DriveRig(NoInput, d => d.Torque_Limitter = true);
+        rig.Body.Transform.EulerAngles = new Vector3(pitch, 0f, 0f);
+        rig.Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // The limiter works in the physics step on the rates of the frame before.
+        rig.Command(-direction, direction, frames: 2);
+        Assert.Equal(torque, rig.Drive.Torque, 0);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 1)]
+    [InlineData(false, false, 0)]
+    public void A_missing_curve_is_replaced_by_a_ramp_only_for_a_feature_in_use(bool acceleration, bool downforce, int warnings)
+    {
+        using var rig = new DriveRig(NoInput, d =>
+        {
+            d.Acceleration_Curve = new Curve();
+            d.Acceleration_Flag = acceleration;
+            d.Use_Downforce = downforce;
+        });
+        Assert.Equal(warnings, rig.Host.Warnings.Count(w => w.Contains("'Curve' is not set correctly in 'Drive_Control_CS'.")));
+        if (acceleration) Assert.Equal(0.5f, rig.Drive.Acceleration_Curve.Evaluate(0.5f), 4);
+    }
+
+    [Fact]
+    public void Pause_stops_the_drive_and_the_hull_destruction_removes_it_with_its_input()
+    {
+        using var rig = new DriveRig(2);
+        var input = rig.Drive.Input_Script!;
+        Assert.IsType<Drive_Control_Input_03_Single_Stick_CS>(input);
+        rig.Drive.SendMessage("Pause", true);
+        Assert.False(rig.Drive.Enabled);
+        rig.Drive.SendMessage("Pause", false);
+        rig.Drive.SendMessage("MainBody_Destroyed_Linkage");
+        rig.Host.Step();
+        Assert.False(rig.Drive.IsAlive);
+        Assert.False(input.IsAlive);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Tankbattle.Game.Tests;
+
+/// <summary>How the generated tanks drive, judged the way a player would, with scripted stick input.</summary>
+public class DrivingQualityTests
+{
+    private const string Forward = """[{"t": 0, "axis": {"Vertical": 1}}]""";
+
+    private static float Turned(float from, float to)
+    {
+        float d = to - from;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    [Theory]
+    [InlineData("light")]
+    [InlineData("medium")]
+    [InlineData("heavy")]
+    public void Full_forward_reaches_top_speed_and_runs_straight(string recipe)
+    {
+        using var world = new DriveWorld();
+        world.FlatGround();
+        var tank = world.Tank(recipe, new Vector3(0f, 0.05f, -150f));
+        world.Run(2f);
+        var start = tank.Ground;
+        float heading = tank.Heading;
+        float reached = float.NaN, sideways = 0f, elapsed = 0f;
+        world.Play(Forward);
+        world.Run(20f, () =>
+        {
+            elapsed += 0.02f;
+            if (float.IsNaN(reached) && tank.Speed >= 0.85f * tank.Drive.Max_Speed) reached = elapsed;
+            var travelled = tank.Ground - start;
+            if (travelled.Y <= 50f) sideways = MathF.Max(sideways, MathF.Abs(travelled.X));
+        });
+        Assert.True(reached <= 10f, $"{recipe}: 85% of {tank.Drive.Max_Speed} m/s took {reached} s");
+        Assert.True(tank.Ground.Y - start.Y > 50f, $"{recipe} only covered {tank.Ground.Y - start.Y} m");
+        Assert.True(sideways < 1f, $"{recipe} drifted {sideways} m sideways over 50 m");
+        Assert.True(MathF.Abs(Turned(heading, tank.Heading)) < 2f);
+    }
+
+    [Fact]
+    public void Releasing_the_stick_stops_and_parks_the_tank_which_then_stays_put()
+    {
+        using var world = new DriveWorld();
+        world.FlatGround();
+        var tank = world.Tank("medium", new Vector3(0f, 0.05f, -100f));
+        world.Run(2f);
+        world.Play("""[{"t": 0, "axis": {"Vertical": 1}}, {"t": 6, "axis": {"Vertical": 0}}]""");
+        world.Run(6f);
+        Assert.True(tank.Speed > 7f);
+        Assert.False(tank.Drive.Parking_Brake);
+        float parkedAfter = float.NaN, elapsed = 0f;
+        world.Run(3f, () =>
+        {
+            elapsed += 0.02f;
+            if (float.IsNaN(parkedAfter) && tank.Drive.Parking_Brake) parkedAfter = elapsed;
+        });
+        Assert.True(parkedAfter <= 3f, $"the parking brake came on after {parkedAfter} s");
+        var parked = tank.Position;
+        world.Run(10f);
+        Assert.True((tank.Position - parked).Length() < 0.05f, $"the parked tank crept {(tank.Position - parked).Length()} m");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void A_tank_parked_on_a_15_degree_slope_stays_put_facing_up_or_down(float heading)
+    {
+        using var world = new DriveWorld();
+        world.Terrain("""{ "size": [200, 200], "cellSize": 2, "ramps": [{"start": [0, -30], "length": 60, "plateau": 20, "width": 30, "angle": 15}] }""");
+        float slope = MathF.Tan(15f * MathF.PI / 180f);
+        var tank = world.Tank("medium", new Vector3(0f, slope * 30f + 0.1f, 0f), heading, pitch: heading == 0f ? 15f : -15f);
+        world.Run(4f);
+        Assert.True(tank.Drive.Parking_Brake);
+        var parked = tank.Position;
+        world.Run(10f);
+        Assert.True((tank.Position - parked).Length() < 0.05f, $"the parked tank crept {(tank.Position - parked).Length()} m down the slope");
+    }
+
+    [Fact]
+    public void A_pivot_turn_turns_on_the_spot()
+    {
+        using var world = new DriveWorld();
+        world.FlatGround();
+        var tank = world.Tank("medium");
+        Assert.True(tank.Drive.Allow_Pivot_Turn);
+        world.Run(2f);
+        var centre = tank.Ground;
+        float turned = 0f, last = tank.Heading, wandered = 0f;
+        world.Play("""[{"t": 0, "axis": {"Horizontal": 1}}]""");
+        float seconds = 0f;
+        for (int i = 0; i < 120 * 50 && turned < 360f; i++)
+        {
+            seconds += 0.02f;
+            world.Run(0.02f);
+            turned += Turned(last, tank.Heading);
+            last = tank.Heading;
+            wandered = MathF.Max(wandered, (tank.Ground - centre).Length());
+        }
+        Assert.True(turned >= 360f, $"turned only {turned} degrees in two minutes");
+        Assert.True(tank.Drive.Pivot_Turn_Flag);
+        Assert.True(wandered < 1f, $"the centre wandered {wandered} m during a turn of {seconds} s");
+    }
+
+    [Fact]
+    public void A_braked_turn_drives_a_curve_to_the_braked_side()
+    {
+        using var world = new DriveWorld();
+        world.FlatGround();
+        var tank = world.Tank("medium", new Vector3(0f, 0.05f, -100f));
+        world.Run(2f);
+        var start = tank.Ground;
+        float heading = tank.Heading, turned = 0f;
+        world.Play("""[{"t": 0, "axis": {"Vertical": 1, "Horizontal": 0.6}}]""");
+        world.Run(6f, () =>
+        {
+            turned += Turned(heading, tank.Heading);
+            heading = tank.Heading;
+        });
+        Assert.False(tank.Drive.Pivot_Turn_Flag);
+        Assert.True(turned > 60f, $"the tank turned only {turned} degrees to the right");
+        Assert.True((tank.Ground - start).Length() > 10f, $"a braked turn must move the tank along a curve, not turn it in place ({(tank.Ground - start).Length()} m in 6 s)");
+    }
+
+    [Fact]
+    public void The_medium_tank_climbs_a_20_degree_slope_from_a_standing_start()
+    {
+        using var world = new DriveWorld();
+        world.Terrain("""{ "size": [200, 200], "cellSize": 2, "ramps": [{"start": [0, -10], "length": 30, "plateau": 30, "width": 30, "angle": 20}] }""");
+        float top = MathF.Tan(20f * MathF.PI / 180f) * 30f;
+        float slope = MathF.Tan(20f * MathF.PI / 180f);
+        var tank = world.Tank("medium", new Vector3(0f, slope * 5f + 0.1f, -5f), pitch: 20f);
+        world.Run(3f);
+        Assert.True(tank.Drive.Parking_Brake);
+        float highest = tank.Position.Y;
+        world.Play(Forward);
+        world.Run(10f, () => highest = MathF.Max(highest, tank.Position.Y));
+        Assert.True(highest > top, $"the tank's hull rose to {highest} m; the top of the climb is {top} m");
+    }
+
+    [Fact]
+    public void Thirty_seconds_at_full_speed_over_bumps_never_roll_the_tank_past_60_degrees()
+    {
+        using var world = new DriveWorld();
+        world.Terrain("""
+            { "size": [420, 420], "cellSize": 2.5, "seed": 3, "hills": {"height": 5, "featureSize": 40, "maxSlope": 22},
+              "bumps": [{"center": [0, 0], "size": [400, 400], "amplitude": 0.3, "wavelength": 7}] }
+            """);
+        var tank = world.Tank("medium", new Vector3(0f, 10f, -180f));
+        world.Run(4f);
+        float worst = 0f, fastest = 0f;
+        world.Play(Forward);
+        world.Run(30f, () =>
+        {
+            worst = MathF.Max(worst, tank.Tilt);
+            fastest = MathF.Max(fastest, tank.Speed);
+        });
+        Assert.True(fastest > 0.8f * tank.Drive.Max_Speed, $"the tank never got going ({fastest} m/s)");
+        Assert.True(worst < 60f, $"the hull leaned {worst} degrees");
+    }
+}

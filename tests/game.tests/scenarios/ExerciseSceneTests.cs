@@ -1,0 +1,102 @@
+using Marrowind.Tarvok;
+using Tankbattle.App;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests;
+
+/// <summary>The exercise scene as the player gets it: keyboard gears, the camera rig, switching tanks.</summary>
+public class ExerciseSceneTests : IDisposable
+{
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tankbattle-exercise-" + Guid.NewGuid().ToString("N"));
+    private readonly int storedInputType = General_Settings_CS.Input_Type;
+    private readonly Engine engine;
+    private readonly CaptureLogSink log = new();
+
+    public ExerciseSceneTests()
+    {
+        engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDirectory, 1, false, "none", Headless: true, LogToConsole: false));
+        engine.Log.AddSink(log);
+        Assert.True(GameBootstrap.QueueScene(engine, "13"));
+        // The scene loads at the end of the first frame and starts in the second.
+        engine.RunFrame(0.02f);
+        engine.RunFrame(0.02f);
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        General_Settings_CS.Input_Type = storedInputType;
+        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
+    }
+
+    private void Play(string script, float seconds)
+    {
+        var device = new ScriptedInputDevice(InputScript.Parse(script), engine.Log);
+        engine.Input.Device = device;
+        for (float t = 0f; t < seconds; t += 0.02f)
+        {
+            device.Advance(t);
+            engine.RunFrame(0.02f);
+        }
+    }
+
+    private Drive_Control_CS Drive(int id) => engine.FindObjectsOfType<ID_Settings_CS>().Single(i => i.Tank_ID == id).GetComponentInChildren<Drive_Control_CS>()!;
+
+    private IEnumerable<Camera> LiveCameras => engine.FindObjectsOfType<Camera>().Where(c => c.Enabled);
+
+    [Fact]
+    public void The_scene_holds_the_player_and_three_parked_tanks_with_the_keyboard_input_and_no_error()
+    {
+        Assert.Equal("Exercise", engine.Scenes.ActiveSceneName);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, engine.FindObjectsOfType<ID_Settings_CS>().Select(i => i.Tank_ID).Order());
+        Assert.Equal(0, General_Settings_CS.Input_Type);
+        Assert.IsType<Drive_Control_Input_01_Keyboard_Stepwise_CS>(Drive(1).Input_Script);
+        Assert.True(engine.Input.CursorVisible);
+        var camera = Assert.Single(LiveCameras);
+        Assert.Equal("MainCamera", camera.Tag);
+        Assert.Same(Drive(1).Transform.Root, camera.Transform.Root);
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Two_gears_up_drive_the_player_off_while_the_others_stay_parked_and_the_camera_follows()
+    {
+        var player = Drive(1);
+        Play("[]", 2f);
+        var start = player.Transform.Position;
+        var parked = Drive(3).Transform.Position;
+        Play("""[{"t": 0, "down": "W"}, {"t": 0.1, "up": "W"}, {"t": 0.2, "down": "W"}, {"t": 0.3, "up": "W"}]""", 7f);
+        Assert.Equal(2, player.Current_Step);
+        Assert.True(player.Transform.Position.Z - start.Z > 10f, $"the player moved {player.Transform.Position - start}");
+        Assert.True(System.Numerics.Vector3.Distance(parked, Drive(3).Transform.Position) < 0.05f);
+        var camera = Assert.Single(LiveCameras);
+        Assert.InRange(System.Numerics.Vector3.Distance(camera.Transform.Position, player.Transform.Position), 5f, 25f);
+    }
+
+    [Fact]
+    public void The_selection_key_hands_the_controls_and_the_camera_to_the_next_tank()
+    {
+        Play("""[{"t": 0.5, "down": "KeypadPlus"}, {"t": 0.6, "up": "KeypadPlus"}, {"t": 1, "down": "W"}, {"t": 1.1, "up": "W"}, {"t": 1.2, "down": "W"}, {"t": 1.3, "up": "W"}]""", 6f);
+        Assert.Equal(0, Drive(1).Current_Step);
+        Assert.Equal(2, Drive(2).Current_Step);
+        var camera = Assert.Single(LiveCameras);
+        Assert.Same(Drive(2).Transform.Root, camera.Transform.Root);
+    }
+
+    [Fact]
+    public void The_camera_key_moves_the_view_to_the_hatch_and_back_behind_the_turret()
+    {
+        var camera = Assert.Single(LiveCameras);
+        var manager = camera.GetComponentInParent<Camera_Points_Manager_CS>()!;
+        Play("""[{"t": 0.5, "down": "F"}, {"t": 0.6, "up": "F"}]""", 2f);
+        Assert.Equal(1, manager.Index);
+        Assert.Equal(System.Numerics.Vector3.Zero, camera.Transform.LocalPosition);
+        Assert.Equal(50f, camera.FieldOfView, 1);
+        Assert.InRange(System.Numerics.Vector3.Distance(manager.Transform.Position, Drive(1).Transform.Root.Find("MainBody/Turret_Base/Camera_Point_First")!.Position), 0f, 0.05f);
+        Play("""[{"t": 0.1, "down": "F"}, {"t": 0.2, "up": "F"}]""", 1f);
+        Assert.Equal(0, manager.Index);
+        Assert.Equal(16f, camera.Transform.LocalPosition.X, 1);
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+}
