@@ -86,7 +86,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { app, "--scene", "Showroom", "--frames", "60", "--screenshot", png, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { app, "--scene", "Exercise", "--frames", "60", "--screenshot", png, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
