@@ -23,8 +23,9 @@ public sealed class TankCircleBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        // A first short world brings the code to its optimised form, so the figures compare.
-        Measure(4, 200);
+        // A first world runs long enough for the runtime to recompile the hot code in its optimised
+        // tier (which happens in the background over a few seconds), so the figures compare.
+        Measure(10, 2000);
         foreach (int tanks in new[] { 10, 20 })
         {
             var (factor, bytes) = Measure(tanks, MeasuredFrames);

@@ -11,7 +11,8 @@ public sealed class Engine : IDisposable
     private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> fixedUpdaters = new();
     private readonly List<Component> guiUpdaters = new();
-    private readonly List<Component> pendingStart = new();
+    private List<Component> pendingStart = new();
+    private List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Target, double Due)> timedDestroys = new();
     private readonly List<Component> buildQueue = new();
@@ -384,13 +385,14 @@ public sealed class Engine : IDisposable
     private void RunPendingStarts()
     {
         // A Start may create components whose own Start must come before the next frame call too.
+        // The two lists swap roles so that waiting (disabled) components cost no allocation per frame.
         while (pendingStart.Count > 0)
         {
             bool any = false;
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
-            foreach (var c in batch)
+            (startBatch, pendingStart) = (pendingStart, startBatch);
+            for (int i = 0; i < startBatch.Count; i++)
             {
+                var c = startBatch[i];
                 if (c.destroyed || c.started) continue;
                 if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
                 {
@@ -401,6 +403,7 @@ public sealed class Engine : IDisposable
                 any = true;
                 if (c.TypeInfo.HasStart) Call(c, static x => x.Start(), "Start");
             }
+            startBatch.Clear();
             if (!any) break;
         }
     }

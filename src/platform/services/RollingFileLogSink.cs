@@ -35,7 +35,14 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         if (writer == null) return;
         try
         {
-            writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{Log.LevelName(level)}] {text}");
+            // Written in pieces, so a line logged every frame builds no string.
+            Span<char> stamp = stackalloc char[32];
+            DateTime.UtcNow.TryFormat(stamp, out int length, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+            writer.Write(stamp[..length]);
+            writer.Write(" [");
+            writer.Write(Log.LevelName(level));
+            writer.Write("] ");
+            writer.WriteLine(text);
             if (writer.BaseStream.Length >= maxBytes) Roll();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
