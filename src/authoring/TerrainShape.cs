@@ -11,22 +11,20 @@ namespace Tankbattle.Authoring;
 /// </summary>
 public sealed class TerrainShape
 {
-    private TerrainShape(int columns, int rows, float cellSize, float[] heights)
-    {
-        Columns = columns;
-        Rows = rows;
-        CellSize = cellSize;
-        Heights = heights;
-    }
+    // The samples themselves; the shape adds its centring and how it is raised.
+    private readonly HeightField grid;
 
-    public int Columns { get; }
+    private TerrainShape(int columns, int rows, float cellSize) =>
+        grid = new HeightField(columns, rows, new Vector2(cellSize, cellSize), new float[columns * rows]);
 
-    public int Rows { get; }
+    public int Columns => grid.Columns;
 
-    public float CellSize { get; }
+    public int Rows => grid.Rows;
+
+    public float CellSize => grid.CellSize.X;
 
     /// <summary>Row by row along z, <see cref="Columns"/> samples per row along x.</summary>
-    public float[] Heights { get; }
+    public float[] Heights => grid.Heights;
 
     public float Width => (Columns - 1) * CellSize;
 
@@ -50,7 +48,7 @@ public sealed class TerrainShape
         int columns = Math.Max(2, (int)MathF.Round(recipe.Size.X / recipe.CellSize) + 1);
         int rows = Math.Max(2, (int)MathF.Round(recipe.Size.Y / recipe.CellSize) + 1);
         float cell = recipe.CellSize;
-        var shape = new TerrainShape(columns, rows, cell, new float[columns * rows]);
+        var shape = new TerrainShape(columns, rows, cell);
         var h = shape.Heights;
 
         if (recipe.HillHeight > 0f)
@@ -153,9 +151,9 @@ public sealed class TerrainShape
     public Vector2 PointOf(int x, int z) => new(x * CellSize - Width / 2f, z * CellSize - Depth / 2f);
 
     /// <summary>Height under a point given from the terrain's centre, following the surface's triangles.</summary>
-    public float HeightAt(Vector2 p) => ToField().SampleHeight(p.X + Width / 2f, p.Y + Depth / 2f);
+    public float HeightAt(Vector2 p) => grid.SampleHeight(p.X + Width / 2f, p.Y + Depth / 2f);
 
-    public HeightField ToField() => new(Columns, Rows, new Vector2(CellSize, CellSize), Heights);
+    public HeightField ToField() => grid;
 
     /// <summary>The steepest triangle of the surface, in degrees.</summary>
     public float MaxSlopeDegrees()
@@ -165,8 +163,8 @@ public sealed class TerrainShape
         {
             for (int x = 0; x + 1 < Columns; x++)
             {
-                float h00 = Heights[z * Columns + x], h10 = Heights[z * Columns + x + 1];
-                float h01 = Heights[(z + 1) * Columns + x], h11 = Heights[(z + 1) * Columns + x + 1];
+                float h00 = grid.HeightAt(x, z), h10 = grid.HeightAt(x + 1, z);
+                float h01 = grid.HeightAt(x, z + 1), h11 = grid.HeightAt(x + 1, z + 1);
                 // The two triangles of the cell, split along the diagonal from (x+1, z) to (x, z+1).
                 float a = new Vector2(h10 - h00, h01 - h00).Length();
                 float b = new Vector2(h11 - h01, h11 - h10).Length();

@@ -13,26 +13,8 @@ public class Drive_Control_Input_02_Keyboard_Pressing_CS : Drive_Control_Input_0
 
     public override void Set_Values()
     {
-        if (vertical == 0f && horizontal == 0f)
-        {
-            Stop();
-            return;
-        }
-        controlScript.Stop_Flag = false;
-        if (horizontal != 0f && controlScript.Allow_Pivot_Turn && vertical == 0f && controlScript.Speed_Rate <= controlScript.Pivot_Turn_Rate)
-        {
-            Pivot_Turn();
-        }
-        else if (horizontal != 0f)
-        {
-            controlScript.Pivot_Turn_Flag = false;
-            // A sideways push alone drives forward while turning.
-            if (!controlScript.Allow_Pivot_Turn && vertical == 0f) vertical = 1f;
-            Brake_Turn();
-        }
-        else
-        {
-            Straight();
-        }
+        // A sideways push alone drives forward while turning (with no pivot turn it is a brake turn).
+        if (horizontal != 0f && vertical == 0f && !controlScript.Allow_Pivot_Turn) vertical = 1f;
+        base.Set_Values();
     }
 }

@@ -41,82 +41,58 @@ public static class AudioSynth
     // Loops use whole numbers of cycles and circular filtering, so their ends join without a click.
     private static float[] Engine()
     {
-        var s = new float[SampleRate];
-        var noise = LowPass(Noise(s.Length, 3), 0.05f, circular: true);
-        for (int i = 0; i < s.Length; i++)
+        var noise = LowPass(Noise(SampleRate, 3), 0.05f, circular: true);
+        return Render(SampleRate, (i, t) =>
         {
-            double t = (double)i / SampleRate;
             double firing = 0.6 + 0.4 * Math.Sin(2 * Math.PI * 20 * t);
             double tone = Math.Sin(2 * Math.PI * 40 * t) + 0.6 * Math.Sin(2 * Math.PI * 80 * t + 0.5) + 0.35 * Math.Sin(2 * Math.PI * 120 * t + 1.1) + 0.2 * Math.Sin(2 * Math.PI * 200 * t);
-            s[i] = (float)((tone * 0.5 + noise[i] * 3.0) * firing);
-        }
-        return s;
+            return (tone * 0.5 + noise[i] * 3.0) * firing;
+        });
     }
 
-    private static float[] Motor()
+    private static float[] Motor() => Render(SampleRate / 2, (_, t) =>
     {
-        var s = new float[SampleRate / 2];
-        for (int i = 0; i < s.Length; i++)
-        {
-            double t = (double)i / SampleRate;
-            double whine = 0;
-            for (int h = 1; h <= 6; h++) whine += Math.Sin(2 * Math.PI * 220 * h * t) / h;
-            double wobble = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 30 * t);
-            s[i] = (float)((whine * 0.6 + 0.4 * Math.Sin(2 * Math.PI * 110 * t)) * wobble);
-        }
-        return s;
-    }
+        double whine = 0;
+        for (int h = 1; h <= 6; h++) whine += Math.Sin(2 * Math.PI * 220 * h * t) / h;
+        double wobble = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 30 * t);
+        return (whine * 0.6 + 0.4 * Math.Sin(2 * Math.PI * 110 * t)) * wobble;
+    });
 
     private static float[] GunShot()
     {
         int n = (int)(1.2 * SampleRate);
         var crack = Noise(n, 5);
         var tail = LowPass(Noise(n, 6), 0.08f, circular: false);
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / SampleRate;
-            s[i] = (float)(crack[i] * Math.Exp(-t / 0.03) + 1.2 * Math.Sin(2 * Math.PI * (70 - 30 * t) * t) * Math.Exp(-t / 0.22) + tail[i] * 6 * Math.Exp(-t / 0.35));
-        }
-        return s;
+        return Render(n, (i, t) =>
+            crack[i] * Math.Exp(-t / 0.03) + 1.2 * Math.Sin(2 * Math.PI * (70 - 30 * t) * t) * Math.Exp(-t / 0.22) + tail[i] * 6 * Math.Exp(-t / 0.35));
     }
 
     private static float[] Explosion()
     {
         int n = (int)(2.5 * SampleRate);
         var body = LowPass(Noise(n, 7), 0.03f, circular: false);
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
+        return Render(n, (i, t) =>
         {
-            double t = (double)i / SampleRate;
             double attack = Math.Min(1.0, t / 0.01);
-            s[i] = (float)(attack * (body[i] * 12 * Math.Exp(-t / 0.7) + 0.8 * Math.Sin(2 * Math.PI * 35 * t) * Math.Exp(-t / 0.9)));
-        }
-        return s;
+            return attack * (body[i] * 12 * Math.Exp(-t / 0.7) + 0.8 * Math.Sin(2 * Math.PI * 35 * t) * Math.Exp(-t / 0.9));
+        });
     }
 
     private static float[] Impact()
     {
         int n = (int)(0.35 * SampleRate);
         var knock = LowPass(Noise(n, 9), 0.2f, circular: false);
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / SampleRate;
-            s[i] = (float)(Math.Sin(2 * Math.PI * (90 - 80 * t) * t) * Math.Exp(-t / 0.08) + knock[i] * 2 * Math.Exp(-t / 0.015));
-        }
-        return s;
+        return Render(n, (i, t) => Math.Sin(2 * Math.PI * (90 - 80 * t) * t) * Math.Exp(-t / 0.08) + knock[i] * 2 * Math.Exp(-t / 0.015));
     }
 
-    private static float[] Click()
+    private static float[] Click() =>
+        Render((int)(0.04 * SampleRate), (_, t) => Math.Sin(2 * Math.PI * 2000 * t) * Math.Exp(-t / 0.006));
+
+    /// <summary>Samples of a sound given as a function of the sample index and its time in seconds.</summary>
+    private static float[] Render(int n, Func<int, double, double> sample)
     {
-        int n = (int)(0.04 * SampleRate);
         var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / SampleRate;
-            s[i] = (float)(Math.Sin(2 * Math.PI * 2000 * t) * Math.Exp(-t / 0.006));
-        }
+        for (int i = 0; i < n; i++) s[i] = (float)sample(i, (double)i / SampleRate);
         return s;
     }
 

@@ -77,14 +77,18 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         return node;
     }
 
+    /// <summary>The text at a key that names a template or generator; null, with the fault reported, when it is not text.</summary>
+    private string? NameAt(JsonObject raw, string key, string file, string path)
+    {
+        if (raw[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        Fail(file, $"{path}.{key}", $"must be a {key} name.");
+        return null;
+    }
+
     private JsonObject? ExpandInstance(JsonObject raw, string file, string path, JsonObject? scope, int depth)
     {
-        if (raw["template"] is not JsonValue tv || tv.GetValueKind() != JsonValueKind.String)
-        {
-            Fail(file, $"{path}.template", "must be a template name.");
-            return null;
-        }
-        var name = tv.GetValue<string>();
+        var name = NameAt(raw, "template", file, path);
+        if (name == null) return null;
         var template = library.FindTemplate(name);
         if (template == null)
         {
@@ -104,12 +108,8 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
 
     private JsonObject? ExpandGenerated(JsonObject raw, string file, string path, JsonObject? scope, int depth)
     {
-        if (raw["generator"] is not JsonValue gv || gv.GetValueKind() != JsonValueKind.String)
-        {
-            Fail(file, $"{path}.generator", "must be a generator name.");
-            return null;
-        }
-        var name = gv.GetValue<string>();
+        var name = NameAt(raw, "generator", file, path);
+        if (name == null) return null;
         var generator = library.FindGenerator(name);
         if (generator == null)
         {

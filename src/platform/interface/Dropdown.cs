@@ -54,7 +54,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         int before = Value;
         value = Limit(input);
         ShowCaption();
-        if (notify && value != before) Slider.Changed(this, value, ValueChanged, OnValueChanged);
+        if (notify && value != before) Changed(this, value, ValueChanged, OnValueChanged);
     }
 
     protected internal override void Start() => ShowCaption();

@@ -59,4 +59,19 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     }
 
     public virtual void OnPointerUp(PointerEventData eventData) => down.Remove(eventData.PointerId);
+
+    /// <summary>Tells the handlers and the bound calls of a control that its value changed; a failing handler is reported.</summary>
+    private protected static void Changed<T>(Component control, T newValue, Action<T>? handlers, List<BoundCall> calls)
+    {
+        try
+        {
+            handlers?.Invoke(newValue);
+        }
+        catch (Exception e)
+        {
+            control.Engine.ReportException(control, "ValueChanged", e);
+        }
+        int count = calls.Count;
+        for (int i = 0; i < count && i < calls.Count; i++) calls[i].Invoke(newValue);
+    }
 }

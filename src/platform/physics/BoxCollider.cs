@@ -4,36 +4,16 @@ using Jitter2.Collision.Shapes;
 namespace Tankbattle.Platform;
 
 /// <summary>A box with its edges along the object's local axes.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    /// <summary>Centre in the object's local frame.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Full edge lengths in the object's local units.</summary>
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref size, value);
     }
-
-    internal override Vector3 ShapeCenter => center;
 
     private Vector3 WorldSize(Vector3 scale) => Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(size * scale));
 

@@ -7,61 +7,30 @@ namespace Tankbattle.Platform;
 /// A capsule along one local axis: Height is the full length including both caps. Under scale the
 /// height follows its axis and the radius the larger of the other two axes.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
     private int direction = 1;
 
-    /// <summary>Centre in the object's local frame.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            ShapeChanged();
-        }
-    }
-
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref height, value);
     }
 
     /// <summary>The capsule's axis: 0 local x, 1 local y, 2 local z.</summary>
     public int Direction
     {
         get => direction;
-        set
-        {
-            int d = Math.Clamp(value, 0, 2);
-            if (direction == d) return;
-            direction = d;
-            ShapeChanged();
-        }
+        set => SetShape(ref direction, Math.Clamp(value, 0, 2));
     }
-
-    internal override Vector3 ShapeCenter => center;
 
     // The engine's capsule runs along its local y.
     internal override Quaternion ShapeRotation => direction switch

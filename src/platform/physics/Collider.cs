@@ -77,6 +77,12 @@ public abstract class Collider : Component
         if (inWorld) Physics.Simulation.OnShapeChanged(this);
     }
 
+    /// <summary>Stores a shape setting, rebuilding the shape only when the value is new.</summary>
+    private protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (Change(ref field, value)) ShapeChanged();
+    }
+
     protected internal sealed override void OnEnable() => Physics.Simulation.AddCollider(this);
 
     protected internal sealed override void OnDisable() => Physics.Simulation.RemoveCollider(this);

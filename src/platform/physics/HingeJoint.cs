@@ -9,14 +9,13 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Lets the own body turn about <see cref="Joint.Axis"/> through <see cref="Joint.Anchor"/> relative to the
 /// connected body, with optional limits, a spring toward a target angle and a motor. Angles are
-/// degrees from the pose the joint was made in, positive by the right-hand rule about the axis.
+/// degrees from the pose the joint was made in, positive by the right-hand rule about the axis. The
+/// spring is in newton metres per radian, its damper in newton metre seconds per radian, its target in degrees (−180..180).
 /// </summary>
-public sealed class HingeJoint : Joint
+public sealed class HingeJoint : SprungJoint
 {
     private bool useLimits;
     private JointLimits limits;
-    private bool useSpring;
-    private JointSpring spring;
     private bool useMotor;
     private JointMotor motor;
     private BallSocket? socket;
@@ -24,8 +23,6 @@ public sealed class HingeJoint : Joint
     private TwistServo? servo;
     private AngularMotor? drive;
     private Vector3 localAxis;
-    private float springStep;
-    private bool drivesDirty;
 
     public HingeJoint() : base(Vector3.UnitX)
     {
@@ -52,34 +49,13 @@ public sealed class HingeJoint : Joint
         }
     }
 
-    public bool UseSpring
-    {
-        get => useSpring;
-        set
-        {
-            useSpring = value;
-            drivesDirty = true;
-        }
-    }
-
-    /// <summary>Spring in newton metres per radian, damper in newton metre seconds per radian, target in degrees (−180..180).</summary>
-    public JointSpring Spring
-    {
-        get => spring;
-        set
-        {
-            spring = value;
-            drivesDirty = true;
-        }
-    }
-
     public bool UseMotor
     {
         get => useMotor;
         set
         {
             useMotor = value;
-            drivesDirty = true;
+            DrivesChanged();
         }
     }
 
@@ -89,7 +65,7 @@ public sealed class HingeJoint : Joint
         set
         {
             motor = value;
-            drivesDirty = true;
+            DrivesChanged();
         }
     }
 
@@ -136,7 +112,7 @@ public sealed class HingeJoint : Joint
         drive = Add<AngularMotor>(world, body1, body2);
         drive.Initialize(worldAxis.ToJ());
         drive.IsEnabled = false;
-        drivesDirty = true;
+        DrivesChanged();
     }
 
     private protected override void Forget()
@@ -149,18 +125,16 @@ public sealed class HingeJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
-        if (hinge == null || (!drivesDirty && dt == springStep)) return;
-        drivesDirty = false;
-        springStep = dt;
+        if (hinge == null || !DrivesDue(dt)) return;
         if (servo != null)
         {
-            var (softness, bias) = SpringTerms(spring.Spring, spring.Damper, dt);
-            servo.IsEnabled = useSpring && softness > 0f;
+            var (on, softness, bias) = SpringDrive(dt);
+            servo.IsEnabled = on;
             if (servo.IsEnabled)
             {
                 servo.Softness = softness;
                 servo.Bias = bias;
-                servo.TargetAngle = JAngle.FromDegree(Math.Clamp(spring.TargetPosition, -180f, 180f));
+                servo.TargetAngle = JAngle.FromDegree(Math.Clamp(Spring.TargetPosition, -180f, 180f));
             }
         }
         if (drive != null)

@@ -44,24 +44,14 @@ public abstract class Joint : Component
     public Vector3 Anchor
     {
         get => anchor;
-        set
-        {
-            if (anchor == value) return;
-            anchor = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref anchor, value);
     }
 
     /// <summary>The joint's axis in the own object's local frame.</summary>
     public Vector3 Axis
     {
         get => axis;
-        set
-        {
-            if (axis == value) return;
-            axis = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref axis, value);
     }
 
     /// <summary>Newtons; infinity never breaks.</summary>
@@ -74,12 +64,7 @@ public abstract class Joint : Component
     public bool EnableCollision
     {
         get => enableCollision;
-        set
-        {
-            if (enableCollision == value) return;
-            enableCollision = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref enableCollision, value);
     }
 
     /// <summary>Size of the force the joint held its bodies with in the last step, newtons.</summary>
@@ -99,6 +84,12 @@ public abstract class Joint : Component
     protected void Rebuild()
     {
         if (inWorld) Physics.Simulation.JointChanged(this);
+    }
+
+    /// <summary>Stores a setting that shapes the joint, rebuilding it only when the value is new.</summary>
+    private protected void SetAndRebuild<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (Change(ref field, value)) Rebuild();
     }
 
     protected internal sealed override void OnEnable()

@@ -25,12 +25,7 @@ public sealed class MeshCollider : Collider
     public bool Convex
     {
         get => convex;
-        set
-        {
-            if (convex == value) return;
-            convex = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref convex, value);
     }
 
     internal override bool TrianglesWhenStatic => !convex;

@@ -9,20 +9,17 @@ namespace Tankbattle.Platform;
 /// A road wheel's mount: the own body slides along <see cref="TravelAxis"/> of the connected body
 /// (spring-loaded, with optional travel limits) and spins freely about its own
 /// <see cref="Joint.Axis"/> (local y by default); every other motion follows the connected body.
-/// Travel is metres from the pose the joint was made in, positive along the travel axis.
+/// Travel is metres from the pose the joint was made in, positive along the travel axis. The spring
+/// is in newtons per metre, its damper in newton seconds per metre, its target travel in metres.
 /// </summary>
-public sealed class SuspensionJoint : Joint
+public sealed class SuspensionJoint : SprungJoint
 {
     private Vector3 travelAxis = Vector3.UnitY;
     private bool useLimits;
     private JointLimits limits;
-    private bool useSpring;
-    private JointSpring spring;
     private PointOnLine? line;
     private HingeAngle? spin;
     private LinearAxisServo? servo;
-    private float springStep;
-    private bool drivesDirty;
 
     public SuspensionJoint() : base(Vector3.UnitY)
     {
@@ -32,23 +29,13 @@ public sealed class SuspensionJoint : Joint
     public Vector3 TravelAxis
     {
         get => travelAxis;
-        set
-        {
-            if (travelAxis == value) return;
-            travelAxis = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref travelAxis, value);
     }
 
     public bool UseLimits
     {
         get => useLimits;
-        set
-        {
-            if (useLimits == value) return;
-            useLimits = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref useLimits, value);
     }
 
     /// <summary>Travel range, metres.</summary>
@@ -59,27 +46,6 @@ public sealed class SuspensionJoint : Joint
         {
             limits = value;
             if (useLimits) Rebuild();
-        }
-    }
-
-    public bool UseSpring
-    {
-        get => useSpring;
-        set
-        {
-            useSpring = value;
-            drivesDirty = true;
-        }
-    }
-
-    /// <summary>Spring in newtons per metre, damper in newton seconds per metre, target travel in metres.</summary>
-    public JointSpring Spring
-    {
-        get => spring;
-        set
-        {
-            spring = value;
-            drivesDirty = true;
         }
     }
 
@@ -103,7 +69,7 @@ public sealed class SuspensionJoint : Joint
         servo = Add<LinearAxisServo>(world, body1, body2);
         servo.Initialize(travel.ToJ(), worldAnchor.ToJ(), worldAnchor.ToJ(), 0f);
         servo.MaximumForce = float.PositiveInfinity;
-        drivesDirty = true;
+        DrivesChanged();
     }
 
     private protected override void Forget()
@@ -115,15 +81,13 @@ public sealed class SuspensionJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
-        if (servo == null || (!drivesDirty && dt == springStep)) return;
-        drivesDirty = false;
-        springStep = dt;
-        var (softness, bias) = SpringTerms(spring.Spring, spring.Damper, dt);
-        servo.IsEnabled = useSpring && softness > 0f;
+        if (servo == null || !DrivesDue(dt)) return;
+        var (on, softness, bias) = SpringDrive(dt);
+        servo.IsEnabled = on;
         if (!servo.IsEnabled) return;
         servo.Softness = softness;
         servo.Bias = bias;
-        servo.TargetPosition = spring.TargetPosition;
+        servo.TargetPosition = Spring.TargetPosition;
     }
 
     private protected override (float Force, float Torque) Measure(float substep)

@@ -4,27 +4,11 @@ namespace Tankbattle.Platform;
 /// An RGBA image for materials (row 0 at the top), repeated across texture coordinates outside 0..1.
 /// Backends upload it once and again whenever <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : RgbaImage
 {
-    public Texture(string name, int width, int height, byte[]? rgba = null)
+    public Texture(string name, int width, int height, byte[]? rgba = null) : base("texture", name, width, height, rgba)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
-        Name = name;
-        Width = width;
-        Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
     }
-
-    public string Name { get; }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public byte[] Pixels { get; }
-
-    public int Version { get; set; }
 
     public void SetPixel(int x, int y, Color c)
     {
@@ -42,6 +26,4 @@ public sealed class Texture
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Maths.Clamp01(v) * 255f);
-
-    public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -61,6 +61,14 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>Stores a setting; true when its value is new, so the caller acts on changes only.</summary>
+    private protected static bool Change<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return false;
+        field = value;
+        return true;
+    }
+
     // Lifecycle calls, in the order the engine makes them.
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
