@@ -66,6 +66,17 @@ public static class DesktopHost
         return status;
     }
 
+    /// <summary>Radius around the view, metres, in which F3 shows colliders, joints and contacts.</summary>
+    private const float PhysicsViewRadius = 60f;
+
+    /// <summary>Queues this frame's debug lines of the colliders, joints and contacts near the camera.</summary>
+    private static void ShowPhysics(Engine engine, PhysicsDebugView view)
+    {
+        var center = engine.Rendering.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        view.Capture(engine.Physics, center, PhysicsViewRadius);
+        foreach (var line in view.Lines) engine.Rendering.DrawLine(line.Start, line.End, line.Color);
+    }
+
     private static int Loop(Engine engine, DesktopRunOptions options, DesktopRenderer renderer, DesktopAudioOutput audio)
     {
         var cursor = new CursorControl();
@@ -76,9 +87,12 @@ public static class DesktopHost
         int vsync = engine.Time.VSyncCount > 0 ? 1 : 0;
         double busySeconds = 0;
         long drawCalls = 0, shadowCalls = 0, batches = 0;
+        PhysicsDebugView? physicsView = options.ShowPhysics ? new PhysicsDebugView() : null;
         while (!WindowShouldClose() && !engine.Application.QuitRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F3)) physicsView = physicsView == null ? new PhysicsDebugView() : null;
+            if (physicsView != null) ShowPhysics(engine, physicsView);
             engine.Application.ScreenWidth = GetScreenWidth();
             engine.Application.ScreenHeight = GetScreenHeight();
             ApplyTiming(engine.Time, ref targetFps, ref vsync);

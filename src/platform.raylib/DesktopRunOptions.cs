@@ -9,6 +9,9 @@ public sealed record DesktopRunOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Start with the physics debug view on (F3 toggles it).</summary>
+    public bool ShowPhysics { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
