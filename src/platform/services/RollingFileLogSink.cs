@@ -3,14 +3,18 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Appends to "tankbattle.log" in a folder; when the file passes its size limit it becomes
 /// "tankbattle.1.log" (older ones shift up) and a new file starts. A log that cannot be written is
-/// given up quietly: the game must not stop for it.
+/// given up quietly: the game must not stop for it. Warnings and errors reach the disk at once;
+/// information lines, which may come every frame, at most a second later.
 /// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
 {
     private readonly string folder;
     private readonly long maxBytes;
     private readonly int keep;
+    private const long FlushMilliseconds = 1000;
     private StreamWriter? writer;
+    private long written;
+    private long lastFlush;
 
     public RollingFileLogSink(string folder, long maxBytes = 1 << 20, int keep = 3)
     {
@@ -43,7 +47,14 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             writer.Write(Log.LevelName(level));
             writer.Write("] ");
             writer.WriteLine(text);
-            if (writer.BaseStream.Length >= maxBytes) Roll();
+            written += length + text.Length + 12;
+            long now = Environment.TickCount64;
+            if (level != LogLevel.Information || now - lastFlush >= FlushMilliseconds)
+            {
+                writer.Flush();
+                lastFlush = now;
+            }
+            if (written >= maxBytes) Roll();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -59,10 +70,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        writer = new StreamWriter(new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.Read))
-        {
-            AutoFlush = true,
-        };
+        var stream = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        written = stream.Length;
+        writer = new StreamWriter(stream);
     }
 
     private void Roll()
