@@ -7,17 +7,29 @@ public static class CheckContentCommand
 {
     public const string Usage = "tankbattle check-content [PATH]";
 
+    /// <summary>The content folder a path belongs to: the nearest folder at or above it holding the scene list.</summary>
+    private static string? ContentRootOf(string path)
+    {
+        for (var dir = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path).Directory; dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, Tankbattle.Platform.SceneList.FileName))) return dir.FullName;
+        }
+        return null;
+    }
+
     public static int Run(CommandLine cl)
     {
         cl.RejectUnknown();
-        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(
-            Path.Combine(Path.GetTempPath(), "tankbattle-check"), 1, false, "none", Headless: true, LogToConsole: false));
-        var target = cl.Positional == null ? engine.Content.Root : Path.GetFullPath(cl.Positional);
-        if (!File.Exists(target) && !Directory.Exists(target))
+        var target = cl.Positional == null ? null : Path.GetFullPath(cl.Positional);
+        if (target != null && !File.Exists(target) && !Directory.Exists(target))
         {
             Console.Error.WriteLine($"'{target}' is neither a file nor a folder.");
             return 2;
         }
+        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(
+            Path.Combine(Path.GetTempPath(), "tankbattle-check"), 1, false, "none", Headless: true, LogToConsole: false,
+            ContentRoot: target == null ? null : ContentRootOf(target)));
+        target ??= engine.Content.Root;
         var errors = engine.Content.Check(target);
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"Content is valid: {target}" : $"{errors.Count} content error(s) in {target}");

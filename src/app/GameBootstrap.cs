@@ -8,7 +8,8 @@ public static class GameBootstrap
 {
     public const string AdvertPreference = "Adverts";
 
-    public sealed record Settings(string? DataDirectory, ulong Seed, bool Verbose, string? Adverts, bool Headless, bool LogToConsole = true);
+    public sealed record Settings(string? DataDirectory, ulong Seed, bool Verbose, string? Adverts, bool Headless, bool LogToConsole = true,
+        string? ContentRoot = null);
 
     public static Engine CreateEngine(Settings settings)
     {
@@ -19,6 +20,7 @@ public static class GameBootstrap
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = dataDir,
+            ContentRoot = settings.ContentRoot ?? ContentLibrary.FindDefaultRoot(),
             Seed = settings.Seed,
             Headless = settings.Headless,
             OwnedSinks = sinks,

@@ -42,6 +42,19 @@ public class AppTests : IDisposable
     }
 
     [Fact]
+    public void Check_content_takes_a_file_or_folder_of_any_content_tree_and_fails_on_a_fault()
+    {
+        var root = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes.json"), """{ "scenes": [ { "index": 0, "name": "Good", "file": "scenes/good.json" } ] }""");
+        File.WriteAllText(Path.Combine(root, "scenes", "good.json"), """{ "objects": [ { "name": "A", "components": [ { "type": "ID_Settings_CS", "Tank_ID": 2 } ] } ] }""");
+        Assert.Equal(0, Run("check-content", Path.Combine(root, "scenes", "good.json")));
+        File.WriteAllText(Path.Combine(root, "scenes", "bad.json"), """{ "objects": [ { "name": "A", "components": [ { "type": "ID_Settings_CS", "Tank_Id": 2 } ] } ] }""");
+        Assert.Equal(1, Run("check-content", root));
+        Assert.Equal(0, Run("check-content", Path.Combine(root, "scenes.json")));
+    }
+
+    [Fact]
     public void Simulate_reports_the_renumbered_tanks_with_exactly_one_selected()
     {
         var r = Simulate("demo", "--scene", "Framework_Demo", "--seconds", "1");
