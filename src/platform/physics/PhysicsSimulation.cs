@@ -519,7 +519,7 @@ internal sealed class PhysicsSimulation : IDisposable
         foreach (var j in joints) j.UpdateDrives(dt);
         if (World.SubstepCount != settings.Substeps) World.SubstepCount = settings.Substeps;
         if (settings.KeepWorkersAwake != (World.ThreadModel == World.ThreadModelType.Persistent)) SetWorkersAwake(settings.KeepWorkersAwake);
-        World.Step(dt, settings.MultiThreaded);
+        World.Step(dt, settings.MultiThreaded && bodies.Count >= settings.MultiThreadedMinimumBodies);
         float substep = dt / World.SubstepCount;
         foreach (var j in joints) j.CheckBreak(this, substep);
         WriteTransforms();

@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Whether a step may use worker threads; results are the same either way.</summary>
     public bool MultiThreaded { get; set; } = true;
 
+    /// <summary>Fewer moving bodies than this step on one thread: waking the workers would cost more than they save.</summary>
+    public int MultiThreadedMinimumBodies { get; set; } = 80;
+
     /// <summary>
     /// Keeps the worker threads spinning between steps instead of letting them sleep: steps run back
     /// to back (headless runs) go faster, at the cost of busy cores while the game does other work.
