@@ -9,7 +9,6 @@ namespace Tankbattle.Platform;
 /// </summary>
 internal sealed class SceneBuild
 {
-    private readonly ContentLibrary library;
     private readonly Engine engine;
     private readonly Scene scene;
     private readonly bool checkOnly;
@@ -24,7 +23,6 @@ internal sealed class SceneBuild
 
     public SceneBuild(ContentLibrary library, Engine engine, string file, Scene scene, bool checkOnly = false)
     {
-        this.library = library;
         this.engine = engine;
         this.scene = scene;
         this.checkOnly = checkOnly;

@@ -50,8 +50,6 @@ public sealed class InputService
 
     public Touch GetTouch(int index) => touches[index];
 
-    public IEnumerable<string> AxisNames => axes.Keys;
-
     /// <summary>Replaces every binding of the axes named in the list.</summary>
     public void SetAxes(IEnumerable<InputAxis> list)
     {
@@ -109,10 +107,6 @@ public sealed class InputService
     internal void ConsumeKeyDown(int code)
     {
         if (KeyCode.IsValid(code)) previous.Keys[code] = current.Keys[code];
-    }
-
-    internal void EndFrame()
-    {
     }
 
     private void UpdateTouches()

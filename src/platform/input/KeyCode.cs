@@ -52,15 +52,6 @@ public static class KeyCode
 
     public static bool IsValid(int code) => code > 0 && code < MaxCode;
 
-    public static string NameOf(int code)
-    {
-        foreach (var kv in ByName)
-        {
-            if (kv.Value == code) return kv.Key;
-        }
-        return code.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     private static Dictionary<string, int> BuildNames()
     {
         var d = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)

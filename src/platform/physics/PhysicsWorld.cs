@@ -102,13 +102,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public bool LayersCollide(int layer1, int layer2) => (collisionMask[layer1] & (1u << layer2)) != 0;
 
-    /// <summary>Back to "every layer touches every layer".</summary>
-    public void ResetLayerCollisions()
-    {
-        Array.Fill(collisionMask, uint.MaxValue);
-        Simulation.OnMatrixChanged();
-    }
-
     /// <summary>The layers a layer collides with, one bit each.</summary>
     internal uint MaskOf(int layer) => collisionMask[layer];
 

@@ -366,7 +366,6 @@ public sealed class Engine : IDisposable
         Renderer?.Present(this);
         ProcessDestruction();
         Scenes.ProcessPending();
-        Input.EndFrame();
         if (needsCompaction) Compact();
     }
 

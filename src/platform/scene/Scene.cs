@@ -28,8 +28,6 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
-    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
-
     /// <summary>An object by path from the top level ("/Top/Child" or "Top/Child").</summary>
     public GameObject? Find(string path)
     {

@@ -9,7 +9,7 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent 
 /// </summary>
 public sealed class Curve
 {
-    private Keyframe[] keys;
+    private readonly Keyframe[] keys;
 
     public Curve(params Keyframe[] keys)
     {
@@ -19,11 +19,6 @@ public sealed class Curve
     public IReadOnlyList<Keyframe> Keys => keys;
 
     public int Length => keys.Length;
-
-    public void AddKey(Keyframe key)
-    {
-        keys = keys.Append(key).OrderBy(k => k.Time).ToArray();
-    }
 
     public float Evaluate(float t)
     {

@@ -17,10 +17,6 @@ public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
 
-    public int InformationCount { get; private set; }
-    public int WarningCount { get; private set; }
-    public int ErrorCount { get; private set; }
-
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
@@ -33,12 +29,6 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        switch (level)
-        {
-            case LogLevel.Information: InformationCount++; break;
-            case LogLevel.Warning: WarningCount++; break;
-            default: ErrorCount++; break;
-        }
         foreach (var s in sinks) s.Write(level, text);
     }
 
