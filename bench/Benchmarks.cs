@@ -6,6 +6,6 @@ public static class Benchmarks
     public static IReadOnlyList<IBenchmark> All { get; } = new List<IBenchmark>
     {
         new PhysicsStepBenchmark(),
-        new TankCircleBenchmark(),
+        new TankBenchmark(),
     };
 }
