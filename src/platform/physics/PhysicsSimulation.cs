@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -541,8 +542,7 @@ internal sealed class PhysicsSimulation : IDisposable
             else if (moved)
             {
                 var rotation = t.Rotation;
-                jb.Orientation = rotation.ToJ();
-                jb.Position = (t.Position + Vector3.Transform(pb.CenterOfMass, rotation)).ToJ();
+                MoveBody(pb, t.Position + Vector3.Transform(pb.CenterOfMass, rotation), rotation);
             }
             if (moved) pb.PoseVersion = t.PoseVersion;
             foreach (var c in pb.Colliders)
@@ -570,6 +570,45 @@ internal sealed class PhysicsSimulation : IDisposable
         }
         // Scale changes of static colliders rebuild their shapes.
         if (pendingColliders.Count > 0) Sync();
+    }
+
+    /// <summary>
+    /// Puts a dynamic body where the game moved it. A small move, one that leaves every shape inside
+    /// its box in the broad phase, is written straight into the body: queries and contacts stay right
+    /// and its contacts carry on. A jump goes through the engine's setters, which re-insert the shapes
+    /// into the broad phase (costly with a terrain's triangles in it) and drop the old contacts.
+    /// </summary>
+    private void MoveBody(PhysicsBody pb, Vector3 position, Quaternion rotation)
+    {
+        var jb = pb.Body;
+        ref var data = ref jb.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        if (StaysInBroadPhaseBoxes(pb))
+        {
+            if (!jb.IsActive) jb.SetActivationState(true);
+            return;
+        }
+        jb.Orientation = rotation.ToJ();
+        jb.Position = position.ToJ();
+    }
+
+    /// <summary>Brings the shapes' world boxes up to the body's pose; true while each still lies within its broad-phase box.</summary>
+    private bool StaysInBroadPhaseBoxes(PhysicsBody pb)
+    {
+        var nodes = World.DynamicTree.Nodes;
+        foreach (var c in pb.Colliders)
+        {
+            var shapes = c.shapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                ((IUpdatableBoundingBox)shape).UpdateWorldBoundingBox(0f);
+                var box = shape.WorldBoundingBox;
+                if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A kinematic body moves to its transform's pose within the step, so it pushes what it meets.</summary>
