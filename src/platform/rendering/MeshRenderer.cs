@@ -3,7 +3,8 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Draws a mesh with a material at its object's pose. <see cref="IsVisible"/> says whether any
 /// enabled camera's view holds it; its object's components hear OnBecameVisible / OnBecameInvisible
-/// when that changes.
+/// when that changes, and so do those of its parent object when the parent has no renderer of its
+/// own (a parent made of several parts is seen while any of them is).
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -13,8 +14,11 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
-    /// <summary>Seen by at least one enabled camera (checked once a frame, before drawing).</summary>
-    public bool IsVisible { get; internal set; }
+    internal bool isVisible;
+    internal bool visibilityAsked;
+
+    /// <summary>Seen by at least one enabled camera (checked once a frame, before drawing, from the first time it is asked).</summary>
+    public bool IsVisible => Engine.Rendering.AskVisible(this);
 
     /// <summary>The mesh's box in world space; empty at the object's position without a mesh.</summary>
     public Bounds WorldBounds =>

@@ -8,7 +8,8 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, f
 /// <summary>
 /// What there is to draw in an engine: cameras, mesh renderers, lights, particle emitters, the
 /// scene's render settings and debug lines. It keeps renderer visibility up to date on every
-/// backend, so the game behaves alike with and without a window.
+/// backend, so the game behaves alike with and without a window, but only for the renderers
+/// someone listens to or asks about.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -21,6 +22,13 @@ public sealed class RenderWorld
     private readonly List<DebugLine> lines = new();
     private readonly List<Camera> viewing = new();
     private readonly List<Frustum> frusta = new();
+    private readonly List<Camera> askViewing = new();
+    private readonly List<Frustum> askFrusta = new();
+    private readonly List<Listener> listeners = new();
+    private readonly List<Listener> spareListeners = new();
+    private readonly List<GameObject> dropped = new();
+    private readonly List<MeshRenderer> asked = new();
+    private bool listenersDirty;
 
     internal RenderWorld(Engine engine)
     {
@@ -114,32 +122,155 @@ public sealed class RenderWorld
     }
 
     /// <summary>
-    /// Sets each renderer's visibility from the view volumes of the enabled cameras and tells the
-    /// renderer's object when it changed. Runs every frame after the late-frame calls.
+    /// Sets the visibility of the renderers someone listens to from the view volumes of the enabled
+    /// cameras, and tells each listening object when its visibility changed. Runs every frame after
+    /// the late-frame calls; renderers nobody listens to cost nothing.
     /// </summary>
     internal void UpdateVisibility()
     {
-        GetDrawingCameras(viewing);
-        frusta.Clear();
-        foreach (var c in viewing) frusta.Add(c.GetFrustum());
-        for (int i = 0; i < renderers.Count; i++)
+        if (listenersDirty) FindListeners();
+        if (listeners.Count == 0 && asked.Count == 0) return;
+        CollectViews(viewing, frusta);
+        for (int i = 0; i < asked.Count; i++)
         {
-            var r = renderers[i];
-            if (r.destroyed) continue;
-            bool now = r.IsActiveAndEnabled && r.Mesh != null && SeenByAny(r);
-            if (now == r.IsVisible) continue;
-            r.IsVisible = now;
-            NotifyVisibility(r.GameObject, now);
+            var r = asked[i];
+            r.isVisible = Seen(r, viewing, frusta);
+        }
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            var l = listeners[i];
+            bool now = false;
+            var feeding = l.Renderers;
+            for (int j = 0; j < feeding.Count; j++)
+            {
+                var r = feeding[j];
+                r.isVisible = Seen(r, viewing, frusta);
+                now |= r.isVisible;
+            }
+            if (now == l.Object.visibleToListeners) continue;
+            l.Object.visibleToListeners = now;
+            NotifyVisibility(l.Object, now);
         }
     }
 
-    private bool SeenByAny(MeshRenderer r)
+    /// <summary>How many renderers the visibility pass works out each frame.</summary>
+    internal int RenderersWatched
     {
+        get
+        {
+            int count = asked.Count;
+            foreach (var l in listeners) count += l.Renderers.Count;
+            return count;
+        }
+    }
+
+    /// <summary>Something changed which renderers feed which listening objects; worked out again before the next visibility pass.</summary>
+    internal void ListenersChanged() => listenersDirty = true;
+
+    /// <summary>A renderer whose visibility was asked for is kept up to date from then on; the first answer is worked out at once.</summary>
+    internal bool AskVisible(MeshRenderer r)
+    {
+        if (r.visibilityAsked || r.destroyed) return r.isVisible;
+        r.visibilityAsked = true;
+        listenersDirty = true;
+        CollectViews(askViewing, askFrusta);
+        r.isVisible = Seen(r, askViewing, askFrusta);
+        return r.isVisible;
+    }
+
+    private void CollectViews(List<Camera> into, List<Frustum> volumes)
+    {
+        GetDrawingCameras(into);
+        volumes.Clear();
+        foreach (var c in into) volumes.Add(c.GetFrustum());
+    }
+
+    private static bool Seen(MeshRenderer r, List<Camera> views, List<Frustum> volumes)
+    {
+        if (r.destroyed || !r.IsActiveAndEnabled || r.Mesh == null) return false;
         var b = r.WorldBounds;
         int layer = r.GameObject.Layer;
-        for (int i = 0; i < viewing.Count; i++)
+        for (int i = 0; i < views.Count; i++)
         {
-            if (viewing[i].SeesLayer(layer) && frusta[i].Intersects(b)) return true;
+            if (views[i].SeesLayer(layer) && volumes[i].Intersects(b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Which renderers feed which listening objects: an object with a component that has visibility
+    /// callbacks hears its own renderer; one without a renderer hears those of its child objects
+    /// together (visible while any of them is seen).
+    /// </summary>
+    private void FindListeners()
+    {
+        listenersDirty = false;
+        foreach (var l in listeners)
+        {
+            l.Object.listenerIndex = -1;
+            l.Renderers.Clear();
+            spareListeners.Add(l);
+        }
+        dropped.Clear();
+        foreach (var l in listeners) dropped.Add(l.Object);
+        listeners.Clear();
+        asked.Clear();
+        foreach (var r in renderers)
+        {
+            if (r.destroyed) continue;
+            var go = r.GameObject;
+            var target = HasListener(go) ? go : go.Transform.Parent?.GameObject;
+            if (target != null && target != go && (!HasListener(target) || HasRenderer(target))) target = null;
+            if (target == null)
+            {
+                if (r.visibilityAsked) asked.Add(r);
+                continue;
+            }
+            if (target.listenerIndex < 0)
+            {
+                target.listenerIndex = listeners.Count;
+                Listener l;
+                if (spareListeners.Count > 0)
+                {
+                    l = spareListeners[^1];
+                    spareListeners.RemoveAt(spareListeners.Count - 1);
+                }
+                else
+                {
+                    l = new Listener();
+                }
+                l.Object = target;
+                listeners.Add(l);
+            }
+            listeners[target.listenerIndex].Renderers.Add(r);
+        }
+        // An object that was seen and no longer has a renderer to watch is not seen any more.
+        foreach (var go in dropped)
+        {
+            if (go.listenerIndex >= 0 || !go.visibleToListeners) continue;
+            go.visibleToListeners = false;
+            if (!go.destroyed) NotifyVisibility(go, false);
+        }
+        dropped.Clear();
+    }
+
+    private static bool HasListener(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.destroyed && c.TypeInfo.HasVisibilityCallbacks) return true;
+        }
+        return false;
+    }
+
+    private static bool HasRenderer(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer { destroyed: false }) return true;
         }
         return false;
     }
@@ -151,7 +282,7 @@ public sealed class RenderWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.destroyed) continue;
+            if (c.destroyed || !c.TypeInfo.HasVisibilityCallbacks) continue;
             try
             {
                 if (visible) c.OnBecameVisible();
@@ -164,13 +295,28 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>An object that listens for visibility, and the renderers whose visibility it hears.</summary>
+    private sealed class Listener
+    {
+        public GameObject Object = null!;
+        public readonly List<MeshRenderer> Renderers = new();
+    }
+
     internal void Add(Camera c) => cameras.Add(c);
 
     internal void Remove(Camera c) => cameras.Remove(c);
 
-    internal void Add(MeshRenderer r) => renderers.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        renderers.Add(r);
+        listenersDirty = true;
+    }
 
-    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Remove(MeshRenderer r)
+    {
+        renderers.Remove(r);
+        listenersDirty = true;
+    }
 
     internal void Add(Light l) => lights.Add(l);
 

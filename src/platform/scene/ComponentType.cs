@@ -28,6 +28,7 @@ internal sealed class ComponentType
         HasOnGui = Overrides(nameof(Component.OnGui));
         HasOnDisable = Overrides(nameof(Component.OnDisable));
         HasOnDestroy = Overrides(nameof(Component.OnDestroy));
+        HasVisibilityCallbacks = Overrides(nameof(Component.OnBecameVisible)) || Overrides(nameof(Component.OnBecameInvisible));
     }
 
     public bool HasAwake { get; }
@@ -39,6 +40,7 @@ internal sealed class ComponentType
     public bool HasOnGui { get; }
     public bool HasOnDisable { get; }
     public bool HasOnDestroy { get; }
+    public bool HasVisibilityCallbacks { get; }
 
     public static ComponentType Of(Type type) => Cache.GetOrAdd(type, t => new ComponentType(t));
 

@@ -134,6 +134,7 @@ public sealed class Engine : IDisposable
         if (info.HasLateUpdate) lateUpdaters.Add(c);
         if (info.HasFixedUpdate) fixedUpdaters.Add(c);
         if (info.HasOnGui) guiUpdaters.Add(c);
+        if (info.HasVisibilityCallbacks) Rendering.ListenersChanged();
         if (buildDepth > 0 || !runLifecycle) buildQueue.Add(c);
         else if (go.ActiveInHierarchy) Awaken(c);
         return c;
@@ -247,6 +248,7 @@ public sealed class Engine : IDisposable
         if (c.GameObject.ActiveInHierarchy) CallDisable(c);
         if (c.awakened && c.TypeInfo.HasOnDestroy) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.destroyed = true;
+        if (c.TypeInfo.HasVisibilityCallbacks) Rendering.ListenersChanged();
         Routines.StopAll(c);
         c.GameObject.DetachComponent(c);
         needsCompaction = true;

@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     private bool activeSelf = true;
     private int layer;
 
+    // Visibility bookkeeping of the render world: this object's place among the listening objects, and what it last heard.
+    internal int listenerIndex = -1;
+    internal bool visibleToListeners;
+
     internal GameObject(Engine engine, string name, Scene? scene)
     {
         Engine = engine;
@@ -188,6 +192,8 @@ public sealed class GameObject : EngineObject
     {
         Engine.RefreshActivation(this);
         Engine.Physics.OnHierarchyChanged(this, oldParent);
+        // A renderer reports to a listening parent, so moving one can change who hears it.
+        if (GetComponent<MeshRenderer>() != null) Engine.Rendering.ListenersChanged();
     }
 
     public override string ToString() => Path;

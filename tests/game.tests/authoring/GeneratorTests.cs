@@ -58,6 +58,23 @@ public class GeneratorTests : IDisposable
     }
 
     [Fact]
+    public void A_generated_tank_knows_when_a_camera_sees_its_hull()
+    {
+        var top = Tank("medium");
+        // Not the player's tank, so its own camera stays off.
+        top.GetComponent<ID_Settings_CS>()!.Tank_ID = 2;
+        var hull = top.GetComponentInChildren<MainBody_Setting_CS>()!;
+        var eye = host.Engine.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 2f, -25f);
+        eye.AddComponent<Camera>();
+        host.Step(3);
+        Assert.True(hull.Visible_Flag);
+        eye.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        host.Step();
+        Assert.False(hull.Visible_Flag);
+    }
+
+    [Fact]
     public void The_recipes_differ_in_mass_torque_speed_and_turning()
     {
         var tanks = new[] { "light", "medium", "heavy" }.Select(r => Tank(r).GetComponentInChildren<Drive_Control_CS>()!).ToArray();

@@ -85,6 +85,78 @@ public class VisibilityTests
         }
     }
 
+    private static MeshRenderer Part(HeadlessHost host, string name, Vector3 at, Transform? parent = null)
+    {
+        var go = host.Engine.CreateObject(name, parent);
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshShapes.Box(Vector3.One);
+        return r;
+    }
+
+    [Fact]
+    public void An_object_without_a_renderer_hears_its_child_parts_together_while_any_is_seen()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.CreateObject("Eye").AddComponent<Camera>().FarClipPlane = 100f;
+        var hull = host.Engine.CreateObject("Hull");
+        var w = hull.AddComponent<Watcher>();
+        var front = Part(host, "Front", new Vector3(0f, 0f, 10f), hull.Transform);
+        var back = Part(host, "Back", new Vector3(0f, 0f, 12f), hull.Transform);
+        // A grandchild belongs to its own parent, and a child that listens hears only itself.
+        var turret = host.Engine.CreateObject("Turret", hull.Transform);
+        Part(host, "Gun", new Vector3(0f, 0f, -10f), turret.Transform);
+        var own = Part(host, "Own", new Vector3(0f, 0f, -10f), hull.Transform);
+        var ownWatcher = own.GameObject.AddComponent<Watcher>();
+        host.Step(2);
+        Assert.Equal(new[] { "visible" }, w.Calls);
+        front.Transform.Position = new Vector3(0f, 0f, -10f);
+        host.Step();
+        Assert.Equal(new[] { "visible" }, w.Calls);
+        back.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "visible", "invisible" }, w.Calls);
+        own.Transform.Position = new Vector3(0f, 0f, 10f);
+        turret.Transform.GetChild(0).Position = new Vector3(0f, 0f, 10f);
+        host.Step();
+        Assert.Equal(new[] { "visible", "invisible" }, w.Calls);
+        Assert.Equal(new[] { "visible" }, ownWatcher.Calls);
+
+        // Losing its last seen part is being seen no more.
+        back.Enabled = true;
+        host.Step();
+        Assert.Equal("visible", w.Calls[^1]);
+        host.Engine.DestroyImmediate(front.GameObject);
+        host.Engine.DestroyImmediate(back.GameObject);
+        host.Step();
+        Assert.Equal(new[] { "visible", "invisible", "visible", "invisible" }, w.Calls);
+    }
+
+    [Fact]
+    public void Only_renderers_someone_listens_to_or_asks_about_are_worked_out_each_frame()
+    {
+        using var host = new HeadlessHost();
+        var eye = host.Engine.CreateObject("Eye");
+        eye.AddComponent<Camera>().FarClipPlane = 100f;
+        var rendering = host.Engine.Rendering;
+        var quiet = Enumerable.Range(0, 5).Select(i => Part(host, "Quiet" + i, new Vector3(i, 0f, 10f))).ToList();
+        var heard = Part(host, "Heard", new Vector3(0f, 0f, 10f));
+        heard.GameObject.AddComponent<Watcher>();
+        host.Step();
+        Assert.Equal(1, rendering.RenderersWatched);
+
+        // Asking starts the watch, with the answer of this moment.
+        Assert.True(quiet[0].IsVisible);
+        host.Step();
+        Assert.Equal(2, rendering.RenderersWatched);
+        eye.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        host.Step();
+        Assert.False(quiet[0].IsVisible);
+        Assert.False(quiet[1].IsVisible);
+        host.Step();
+        Assert.Equal(3, rendering.RenderersWatched);
+    }
+
     [Fact]
     public void The_main_camera_is_the_enabled_one_tagged_for_it_and_cameras_draw_by_depth()
     {
