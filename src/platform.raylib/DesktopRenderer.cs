@@ -109,6 +109,16 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
 
     public bool CaptureWritten { get; private set; }
 
+    public void Prepare(Engine e)
+    {
+        foreach (var r in e.Rendering.Renderers)
+        {
+            if (r.Mesh != null) gpu.Get(r.Mesh);
+            if (r.Material.Texture != null) gpu.Get(r.Material.Texture);
+        }
+        gpu.Get(ProceduralTextures.Find("particle")!);
+    }
+
     public void Render(Engine e)
     {
         BeginDrawing();

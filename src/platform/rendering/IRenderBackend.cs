@@ -6,6 +6,11 @@ namespace Tankbattle.Platform;
 /// </summary>
 public interface IRenderBackend
 {
+    /// <summary>Makes what drawing the world needs (GPU copies of its meshes and textures) ahead of the first frame that draws it; part of a scene load.</summary>
+    void Prepare(Engine engine)
+    {
+    }
+
     /// <summary>Draws the world and the canvases of this frame.</summary>
     void Render(Engine engine);
 

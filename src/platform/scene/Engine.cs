@@ -21,6 +21,9 @@ public sealed class Engine : IDisposable
     private double scaledTime;
     private double realTime;
     private double physicsAccumulator;
+    private float lastDeltaTime;
+    private IRenderBackend? renderer;
+    private bool afterLoad;
 
     public Engine(EngineOptions? options = null)
     {
@@ -74,8 +77,16 @@ public sealed class Engine : IDisposable
 
     public AudioSystem Audio { get; }
 
-    /// <summary>Draws the world after the late-frame calls; the headless backend draws nothing.</summary>
-    public IRenderBackend? Renderer { get; set; }
+    /// <summary>Draws the world after the late-frame calls; the headless backend draws nothing. A backend attached to a loaded scene prepares it at once.</summary>
+    public IRenderBackend? Renderer
+    {
+        get => renderer;
+        set
+        {
+            renderer = value;
+            renderer?.Prepare(this);
+        }
+    }
 
     public Scene ActiveScene { get; internal set; }
 
@@ -336,9 +347,13 @@ public sealed class Engine : IDisposable
     public void RunFrame(float unscaledDeltaTime)
     {
         unscaledDeltaTime = MathF.Max(0f, unscaledDeltaTime);
+        realTime += unscaledDeltaTime;
+        // The time a scene load took is not game time: the frame after it is as long as the one before.
+        if (afterLoad && lastDeltaTime > 0f) unscaledDeltaTime = MathF.Min(unscaledDeltaTime, lastDeltaTime);
+        afterLoad = false;
+        lastDeltaTime = unscaledDeltaTime;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDeltaTime;
-        realTime += unscaledDeltaTime;
         Time.RealtimeSinceStartup = (float)realTime;
         float scaled = MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
         scaledTime += scaled;
@@ -370,6 +385,8 @@ public sealed class Engine : IDisposable
         Scenes.ProcessPending();
         if (needsCompaction) Compact();
     }
+
+    internal void SceneLoadedThisFrame() => afterLoad = true;
 
     private void PhysicsStep(float step)
     {

@@ -110,19 +110,30 @@ public sealed class SceneManager
         for (int i = 0; (i < AsyncStepsPerFrame || untilDone) && job.Build.Step(); i++)
         {
         }
-        job.Operation.Progress = job.Build.Progress * 0.9f;
+        job.Operation.Progress = job.Build.Progress * ReadShare;
         if (!job.Build.ReadyToBuild) return;
         pendingAsync = null;
-        Activate(job.Scene, job.Build);
-        job.Operation.Progress = 1f;
+        Activate(job.Scene, job.Build, job.Operation);
         job.Operation.IsDone = true;
     }
 
-    private void Activate(Scene scene, SceneBuild build)
+    // Shares of a load's progress: reading and expanding the file, building the objects, then the
+    // physics shapes and the GPU copies the first frame would otherwise stall on.
+    private const float ReadShare = 0.6f;
+    private const float BuildShare = 0.2f;
+    private const float PhysicsShare = 0.15f;
+
+    private void Activate(Scene scene, SceneBuild build, SceneLoadOperation? operation = null)
     {
         engine.UnloadActiveScene();
         engine.ActiveScene = scene;
         build.BuildAndActivate();
+        if (operation != null) operation.Progress = ReadShare + BuildShare;
+        engine.Physics.Prepare();
+        if (operation != null) operation.Progress = ReadShare + BuildShare + PhysicsShare;
+        engine.Renderer?.Prepare(engine);
+        if (operation != null) operation.Progress = 1f;
+        engine.SceneLoadedThisFrame();
         engine.Log.Information($"Scene '{scene.Name}' ({scene.Index}) loaded.");
         SceneLoaded?.Invoke(scene);
     }

@@ -6,7 +6,8 @@ public class SceneManagerTests : IDisposable
 {
     private readonly ContentFolder folder = new(new Dictionary<string, string>
     {
-        ["scenes.json"] = """{ "scenes": [ { "index": 0, "name": "Menu", "file": "scenes/menu.json" }, { "index": 1, "name": "Battle", "file": "scenes/battle.json" } ] }""",
+        ["scenes.json"] = """{ "scenes": [ { "index": 0, "name": "Menu", "file": "scenes/menu.json" }, { "index": 1, "name": "Battle", "file": "scenes/battle.json" }, { "index": 2, "name": "Field", "file": "scenes/field.json" } ] }""",
+        ["scenes/field.json"] = """{ "objects": [ { "name": "Ground", "components": [ { "type": "BoxCollider", "Size": [10, 1, 10] }, { "type": "MeshRenderer" } ] }, { "name": "Rock", "components": [ { "type": "SphereCollider" } ] } ] }""",
         ["scenes/menu.json"] = """{ "objects": [ { "name": "MenuRoot" } ] }""",
         ["scenes/battle.json"] = """{ "objects": [ { "name": "A" }, { "name": "B" }, { "name": "C" }, { "name": "D" }, { "name": "E" }, { "name": "F" }, { "name": "G" }, { "name": "H" }, { "name": "I" }, { "name": "J" } ] }""",
     });
@@ -81,5 +82,72 @@ public class SceneManagerTests : IDisposable
         Assert.True(seen[0] is > 0f and < 1f);
         Assert.Equal("Battle", Scenes.ActiveSceneName);
         Assert.Equal(10, host.Engine.ActiveScene.Roots.Count);
+    }
+
+    /// <summary>Records what there was to prepare when a load asked the drawing backend to.</summary>
+    private sealed class PreparingRenderer : IRenderBackend
+    {
+        public List<(long Frame, int Renderers, int StaticBodies)> Prepared { get; } = new();
+
+        public IUiPainter? Painter => null;
+
+        public void Prepare(Engine engine) =>
+            Prepared.Add((engine.Time.FrameCount, engine.Rendering.Renderers.Count, engine.Physics.Simulation.StaticBodies.Count));
+
+        public void Render(Engine engine)
+        {
+        }
+
+        public void Present(Engine engine)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_load_builds_the_physics_shapes_and_the_drawing_resources_before_the_scene_runs_and_counts_them_in_its_progress()
+    {
+        Scenes.LoadScene("Field");
+        Scenes.FinishPendingLoads();
+        // A backend that comes after the load (the window opens after the first scene is read) prepares when attached.
+        var backend = new PreparingRenderer();
+        host.Engine.Renderer = backend;
+        Assert.Equal((0L, 1, 2), Assert.Single(backend.Prepared));
+        Scenes.LoadScene("Menu");
+        host.Step();
+        Assert.Equal((1L, 0, 0), backend.Prepared[^1]);
+
+        var op = Scenes.LoadSceneAsync("Field")!;
+        var seen = new List<float>();
+        while (!op.IsDone)
+        {
+            host.Step();
+            seen.Add(op.Progress);
+        }
+        var frame = host.Engine.Time.FrameCount;
+        Assert.Equal((frame, 1, 2), backend.Prepared[^1]);
+        Assert.All(seen.SkipLast(1), p => Assert.InRange(p, 0f, 0.6f));
+        Assert.Equal(1f, seen[^1]);
+    }
+
+    [Fact]
+    public void The_frame_after_a_load_is_as_long_as_the_one_before_however_long_the_load_took()
+    {
+        Scenes.LoadScene("Menu");
+        Scenes.FinishPendingLoads();
+        var engine = host.Engine;
+        host.Step(5);
+        Scenes.LoadScene("Field");
+        host.Step();
+        long steps = engine.PhysicsSteps;
+        float real = engine.Time.RealtimeSinceStartup;
+        // What the window measures for the frame in which the load ran.
+        engine.RunFrame(2.5f);
+        Assert.Equal(0.02f, engine.Time.DeltaTime, 6);
+        Assert.Equal(0.02f, engine.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(1, engine.PhysicsSteps - steps);
+        Assert.Equal(real + 2.5f, engine.Time.RealtimeSinceStartup, 4);
+        // A stall of the game's own is still clamped, not forgotten.
+        engine.RunFrame(2.5f);
+        Assert.Equal(TimeService.MaximumDeltaTime, engine.Time.DeltaTime, 6);
     }
 }
