@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Tankbattle.Platform;
 
 namespace Tankbattle.App;
@@ -69,6 +70,8 @@ public static class SimulateCommand
         float dt = 1f / fps;
         long startAllocated = 0;
         int measuredFrames = 0;
+        // The steady state leaves out the frames in which the runtime compiled code (start-up, first calls, recompiling).
+        double steadyWall = 0, steadySim = 0;
         var gc0 = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var wall = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
@@ -77,7 +80,11 @@ public static class SimulateCommand
             {
                 startAllocated = GC.GetAllocatedBytesForCurrentThread();
                 measuredFrames = frames - frame;
+
             }
+            long compiled = JitInfo.GetCompiledMethodCount();
+            double frameStart = wall.Elapsed.TotalSeconds;
+            float simStart = engine.Time.Time;
             device.Advance(frame * dt);
             try
             {
@@ -87,6 +94,11 @@ public static class SimulateCommand
             {
                 Console.Error.WriteLine($"The platform failed at frame {frame + 1}: {e}");
                 return 1;
+            }
+            if (JitInfo.GetCompiledMethodCount() == compiled)
+            {
+                steadyWall += wall.Elapsed.TotalSeconds - frameStart;
+                steadySim += engine.Time.Time - simStart;
             }
             if (engine.Application.QuitRequested) break;
         }
@@ -98,6 +110,8 @@ public static class SimulateCommand
             Engine = engine,
             Log = capture,
             WallSeconds = wall.Elapsed.TotalSeconds,
+            SteadySimSeconds = steadySim,
+            SteadyWallSeconds = steadyWall,
             ManagedBytesPerFrame = measuredFrames > 0 ? (double)allocated / measuredFrames : 0,
             Gen0 = GC.CollectionCount(0) - gc0.Item1,
             Gen1 = GC.CollectionCount(1) - gc0.Item2,

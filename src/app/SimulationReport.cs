@@ -13,6 +13,8 @@ public sealed class SimulationReport
     public required Engine Engine { get; init; }
     public required CaptureLogSink Log { get; init; }
     public double WallSeconds { get; init; }
+    public double SteadySimSeconds { get; init; }
+    public double SteadyWallSeconds { get; init; }
     public double ManagedBytesPerFrame { get; init; }
     public int Gen0 { get; init; }
     public int Gen1 { get; init; }
@@ -33,6 +35,7 @@ public sealed class SimulationReport
             w.WriteNumber("sim_seconds", Math.Round(sim, 6));
             w.WriteNumber("wall_seconds", Math.Round(WallSeconds, 6));
             w.WriteNumber("realtime_factor", WallSeconds > 0 ? Math.Round(sim / WallSeconds, 3) : 0);
+            w.WriteNumber("steady_realtime_factor", SteadyWallSeconds > 0 ? Math.Round(SteadySimSeconds / SteadyWallSeconds, 3) : 0);
             w.WriteNumber("time_scale", e.Time.TimeScale);
             w.WriteNumber("managed_bytes_per_frame", Math.Round(ManagedBytesPerFrame, 1));
             w.WriteStartObject("gc_collections");

@@ -66,6 +66,7 @@ public class AppTests : IDisposable
         Assert.Equal("/Tank_A", tanks.Single(t => t.GetProperty("selected").GetBoolean()).GetProperty("path").GetString());
         Assert.Equal(3000, tanks[1].GetProperty("hp").GetProperty("hull").GetDouble());
         Assert.Equal(1, r.GetProperty("log").GetProperty("warning").GetInt32());
+        Assert.True(r.GetProperty("steady_realtime_factor").GetDouble() >= 0);
     }
 
     [Fact]
