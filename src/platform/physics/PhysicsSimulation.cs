@@ -58,6 +58,9 @@ internal sealed class PhysicsSimulation : IDisposable
 
     public IReadOnlyList<Joint> Joints => joints;
 
+    /// <summary>Steps run with the engine's worker threads.</summary>
+    public long StepsOnWorkers { get; private set; }
+
     public bool TryGetCollider(ulong shapeId, out Collider collider) => shapeColliders.TryGetValue(shapeId, out collider!);
 
     // ---- Membership: components join on enable and leave on disable.
@@ -520,7 +523,9 @@ internal sealed class PhysicsSimulation : IDisposable
         foreach (var j in joints) j.UpdateDrives(dt);
         if (World.SubstepCount != settings.Substeps) World.SubstepCount = settings.Substeps;
         if (settings.KeepWorkersAwake != (World.ThreadModel == World.ThreadModelType.Persistent)) SetWorkersAwake(settings.KeepWorkersAwake);
-        World.Step(dt, settings.MultiThreaded && bodies.Count >= settings.MultiThreadedMinimumBodies);
+        bool threaded = settings.MultiThreaded && bodies.Count >= settings.MultiThreadedMinimumBodies;
+        if (threaded) StepsOnWorkers++;
+        World.Step(dt, threaded);
         float substep = dt / World.SubstepCount;
         foreach (var j in joints) j.CheckBreak(this, substep);
         WriteTransforms();

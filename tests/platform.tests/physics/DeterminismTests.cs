@@ -9,6 +9,8 @@ public class DeterminismTests
     {
         using var s = new PhysicsScene();
         s.Physics.MultiThreaded = multiThreaded;
+        // The pile is smaller than the world's threshold for waking the workers.
+        s.Physics.MultiThreadedMinimumBodies = 1;
         var heights = Enumerable.Range(0, 33 * 33).Select(i => MathF.Sin(i % 33 * 0.4f) + MathF.Cos(i / 33 * 0.3f)).ToArray();
         s.Object("Terrain", new Vector3(-16f, 0f, -16f)).AddComponent<TerrainCollider>().Heights = new HeightField(33, 33, Vector2.One, heights);
         var bodies = new List<Rigidbody>();
@@ -26,6 +28,7 @@ public class DeterminismTests
         zone.IsTrigger = true;
         zone.Size = new Vector3(3f, 2f, 3f);
         s.Steps(200);
+        Assert.Equal(multiThreaded ? 200 : 0, s.Physics.Simulation.StepsOnWorkers);
         return bodies.Select(b => (b.Position, b.Rotation)).ToList();
     }
 
