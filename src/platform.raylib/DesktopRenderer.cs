@@ -113,7 +113,8 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
     {
         foreach (var r in e.Rendering.Renderers)
         {
-            if (r.Mesh != null) gpu.Get(r.Mesh);
+            if (r.Mesh is not { VertexCount: > 0 }) continue;
+            gpu.Get(r.Mesh);
             if (r.Material.Texture != null) gpu.Get(r.Material.Texture);
         }
         gpu.Get(ProceduralTextures.Find("particle")!);

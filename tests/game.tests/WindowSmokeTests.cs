@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
 using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Tankbattle.Game.Tests;
 
@@ -14,7 +15,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
 {
     private const string NoWindow = "could not open a window";
 
-    [Fact]
+    [SkippableFact]
     public void The_game_opens_a_window_and_draws_the_showroom()
     {
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -24,7 +25,6 @@ public class WindowSmokeTests(ITestOutputHelper output)
         {
             Assert.False(ci, "CI must run the window smoke test under a virtual screen, but neither DISPLAY nor WAYLAND_DISPLAY is set.");
             Skip("no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run to include it");
-            return;
         }
 
         var dir = Path.Combine(Path.GetTempPath(), "tankbattle-smoke-" + Guid.NewGuid().ToString("N"));
@@ -37,7 +37,6 @@ public class WindowSmokeTests(ITestOutputHelper output)
             {
                 Assert.False(ci, $"CI could not open a window: {stderr}");
                 Skip($"the game could not open a window here: {stderr.Trim().TrimEnd('.')}");
-                return;
             }
             Assert.True(code == 0, $"tankbattle exited with {code}.\nstdout:\n{stdout}\nstderr:\n{stderr}");
             Assert.True(File.Exists(png), $"no screenshot was written.\nstderr:\n{stderr}");
@@ -71,9 +70,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
 
     private void Skip(string why)
     {
-        var text = $"SKIPPED window smoke test: {why}.";
+        var text = $"window smoke test skipped: {why}.";
         output.WriteLine(text);
-        Console.WriteLine(text);
+        throw SkipException.ForSkip(text);
     }
 
     private static (int Code, string Stdout, string Stderr) RunGame(string dataDir, string png)
