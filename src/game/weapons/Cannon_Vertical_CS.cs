@@ -148,8 +148,9 @@ public class Cannon_Vertical_CS : Component
 
     private void Turret_Destroyed_Linkage()
     {
-        // The gun droops fully as its turret dies.
+        // The gun droops fully as its turret dies, and no step before the removal may lift it again.
         if (thisTransform != null) thisTransform.LocalEulerAngles = new Vector3(Max_Depression, currentLocalAngles.Y, currentLocalAngles.Z);
+        Enabled = false;
         Destroy(this);
     }
 

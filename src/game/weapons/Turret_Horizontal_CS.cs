@@ -159,7 +159,11 @@ public class Turret_Horizontal_CS : Component
         return parentTransform != null ? parentTransform.InverseTransformPoint(point) : point;
     }
 
-    private void Turret_Destroyed_Linkage() => Destroy(this);
+    private void Turret_Destroyed_Linkage()
+    {
+        Enabled = false;
+        Destroy(this);
+    }
 
     private void Pause(bool isPaused) => Enabled = !isPaused;
 }
