@@ -83,11 +83,18 @@ public sealed class WeaponRig : IDisposable
     }
 
     /// <summary>Plays an input script from now on, one 0.02 s frame at a time.</summary>
-    public void Play(string script, float seconds)
+    public ScriptedInputDevice Play(string script, float seconds)
     {
         var device = new ScriptedInputDevice(InputScript.Parse(script), Host.Engine.Log);
         Host.Engine.Input.Device = device;
-        for (float t = 0f; t < seconds - 1e-4f; t += 0.02f)
+        Play(device, 0f, seconds);
+        return device;
+    }
+
+    /// <summary>Goes on with a script between two of its times.</summary>
+    public void Play(ScriptedInputDevice device, float from, float to)
+    {
+        for (float t = from; t < to - 1e-4f; t += 0.02f)
         {
             device.Advance(t);
             Host.Step();
