@@ -112,6 +112,22 @@ public sealed class GunCameraTests : IDisposable
     }
 
     [Fact]
+    public void In_the_sight_the_reticle_locks_an_enemy_and_the_cancel_key_lets_it_go_while_held()
+    {
+        Build();
+        var enemy = rig.Other_Tank("Enemy", new Vector3(0f, 1.5f, 60f));
+        var device = rig.Play("[" + Press("Mouse1") + """, {"t": 0.3, "down": "Space"}, {"t": 0.6, "up": "Space"}]""", 0.2f);
+        Assert.True(gun.Is_On);
+        Assert.Equal(enemy.Transform.Find("MainBody"), rig.Aiming.Target_Transform);
+        Assert.Equal(1f, rig.Aiming.Turret_Speed_Multiplier);
+        rig.Play(device, 0.2f, 0.5f);
+        Assert.Null(rig.Aiming.Target_Transform);
+        Assert.True(rig.Aiming.reticleAimingFlag);
+        rig.Play(device, 0.5f, 0.7f);
+        Assert.NotNull(rig.Aiming.Target_Transform);
+    }
+
+    [Fact]
     public void With_the_hold_setting_the_gun_sight_lasts_exactly_while_the_key_is_held()
     {
         General_Settings_CS.Gun_Camera_While_Pressing = true;
