@@ -37,6 +37,34 @@ public class AimingTests
         Assert.True(rig.Aiming.Target_Position.Y < -2f, "the point lies at its depth, beyond the ground the ray struck");
     }
 
+    [Theory]
+    [InlineData("sky", 2)]
+    [InlineData("own", 0)]
+    [InlineData("enemy", 2)]
+    [InlineData("wall", 2)]
+    public void Locking_by_pointing_fixes_the_point_or_the_body_and_pointing_at_the_own_tank_means_rest(string at, int mode)
+    {
+        using var rig = new WeaponRig();
+        var eye = rig.Eye(new Vector3(0f, 3f, -10f));
+        var enemy = rig.Other_Tank("Enemy", new Vector3(-10f, 3f, 30f));
+        var wall = rig.Block("Wall", new Vector3(10f, 3f, 30f), new Vector3(4f, 4f, 1f));
+        rig.Host.Step();
+        var aimed = at switch
+        {
+            "sky" => new Vector3(0f, 40f, 30f),
+            "own" => rig.Body.Transform.Position + new Vector3(0f, 0.5f, 0f),
+            "enemy" => Hull(enemy).Position,
+            _ => wall.Transform.Position,
+        };
+        var screen = eye.WorldToScreenPoint(aimed);
+        rig.Aiming.Cast_Ray_Lock(screen);
+        Assert.Equal(mode, rig.Aiming.Mode);
+        Assert.Equal(mode != 0, rig.Turret.Is_Tracking);
+        Assert.Equal(at == "enemy" ? Hull(enemy) : null, rig.Aiming.Target_Transform);
+        if (at == "sky") Assert.True(Vector3.Distance(eye.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 1024f)), rig.Aiming.Target_Position) < 0.01f);
+        if (at == "wall") Assert.Equal(29.5f, rig.Aiming.Target_Position.Z, 2);
+    }
+
     [Fact]
     public void Without_a_lock_the_target_point_travels_with_the_own_tank()
     {
