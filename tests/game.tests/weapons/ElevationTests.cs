@@ -23,6 +23,16 @@ public class ElevationTests
 
     private static Vector3 Gun(WeaponRig rig) => rig.Cannon.Transform.Position;
 
+    /// <summary>A free body without gravity for the aiming controller to lock.</summary>
+    private static Rigidbody Moving_Target(WeaponRig rig, Vector3 position)
+    {
+        var target = rig.Host.Engine.CreateObject("Target");
+        target.Transform.Position = position;
+        var body = target.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        return body;
+    }
+
     [Theory]
     [InlineData(200f, false)]
     [InlineData(500f, false)]
@@ -112,15 +122,9 @@ public class ElevationTests
     public void A_moving_lock_is_led_by_traverse_and_elevation_alike()
     {
         // A target 700 away closing at 40 per second meets a 150-per-second shell well short of where it is.
-        GameObject? target = null;
-        using var rig = Rig(150f, more: r =>
-        {
-            target = r.Host.Engine.CreateObject("Target");
-            target.Transform.Position = new Vector3(200f, 1.5f, 670f);
-            var body = target.AddComponent<Rigidbody>();
-            body.UseGravity = false;
-        });
-        var body = target!.GetComponent<Rigidbody>()!;
+        Rigidbody? body = null;
+        using var rig = Rig(150f, more: r => body = Moving_Target(r, new Vector3(200f, 1.5f, 670f)));
+        var target = body!.GameObject;
         var closing = -Vector3.Normalize(target.Transform.Position - Gun(rig)) * 40f;
         body.Velocity = closing;
         rig.Aiming.Use_Auto_Lead = true;
@@ -140,14 +144,10 @@ public class ElevationTests
     [Fact]
     public void No_muzzle_speed_means_no_lead_and_no_broken_angle()
     {
-        GameObject? target = null;
-        using var rig = Rig(0f, more: r =>
-        {
-            target = r.Host.Engine.CreateObject("Target");
-            target.Transform.Position = new Vector3(0f, 11.5f, 101.5f);
-            target.AddComponent<Rigidbody>().UseGravity = false;
-        });
-        target!.GetComponent<Rigidbody>()!.Velocity = new Vector3(0.5f, 0f, 0f);
+        Rigidbody? body = null;
+        using var rig = Rig(0f, more: r => body = Moving_Target(r, new Vector3(0f, 11.5f, 101.5f)));
+        var target = body!.GameObject;
+        body.Velocity = new Vector3(0.5f, 0f, 0f);
         rig.Aiming.Use_Auto_Lead = true;
         rig.Aiming.AI_Lock_On(target.Transform);
         rig.Host.Step(100);
