@@ -119,6 +119,20 @@ public class ElevationTests
     }
 
     [Fact]
+    public void A_gun_whose_limits_leave_out_level_rests_at_the_nearest_limit_and_stops()
+    {
+        using var rig = Rig(100f, maxElevation: 5f, maxDepression: 5f, more: r => r.Cannon.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f));
+        Assert.Equal(-20f, rig.Cannon.Angle_X, 3);
+        rig.Aim_At(Gun(rig) + new Vector3(0f, 0f, 300f));
+        rig.Host.Step(100);
+        Assert.Equal(15f, rig.Gun_Elevation, 2);
+        rig.Aiming.AI_Lock_Off();
+        rig.Host.Step(100);
+        Assert.Equal(15f, rig.Gun_Elevation, 2);
+        Assert.False(rig.Cannon.Is_Turning);
+    }
+
+    [Fact]
     public void A_moving_lock_is_led_by_traverse_and_elevation_alike()
     {
         // A target 700 away closing at 40 per second meets a 150-per-second shell well short of where it is.
