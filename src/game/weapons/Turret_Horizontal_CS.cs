@@ -43,8 +43,6 @@ public class Turret_Horizontal_CS : Gun_Laying_CS
 
     internal float Angle_Y => angleY;
 
-    internal float Rest_Angle => restAngle;
-
     protected override void Start()
     {
         thisTransform = Transform;
