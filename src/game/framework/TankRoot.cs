@@ -1,0 +1,17 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>The root of a tank: the nearest node, from a node upward, that carries the tank's identity.</summary>
+public static class TankRoot
+{
+    /// <summary>The tank root above (or at) a node; null for anything that belongs to no tank.</summary>
+    public static Transform? Of(Transform? node)
+    {
+        if (node == null) return null;
+        return node.GameObject.GetComponentInParent<ID_Settings_CS>()?.Transform;
+    }
+
+    /// <summary>True when the node belongs to a tank whose top object is tagged "Finish" (a wreck).</summary>
+    public static bool Is_Wreck(Transform? node) => Of(node)?.GameObject.CompareTag("Finish") == true;
+}
