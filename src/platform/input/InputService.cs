@@ -21,6 +21,8 @@ public sealed class InputService
     private readonly InputSnapshot previous = new();
     private readonly Dictionary<string, List<InputAxis>> axes = new(StringComparer.Ordinal);
     private readonly List<Touch> touches = new();
+    private readonly int[] taps = new int[KeyCode.MaxCode];
+    private int tapCount;
     private Vector2 mouseDelta;
     private bool mouseTouchDown;
 
@@ -93,14 +95,35 @@ public sealed class InputService
     {
         current.CopyTo(previous);
         current.Scroll = 0f;
+        // A tap held last frame is let go again now, whatever the device leaves in that slot.
+        for (int i = 0; i < tapCount; i++) current.Keys[taps[i]] = false;
+        tapCount = 0;
         if (Device != null) Device.Poll(current);
         else current.Reset();
+        HoldTaps();
         mouseDelta = engine.Time.FrameCount <= 1 ? Vector2.Zero : current.MousePosition - previous.MousePosition;
         bool any = false;
         for (int i = 1; i < KeyCode.MaxCode && !any; i++) any = current.Keys[i] && !previous.Keys[i];
         AnyKeyDown = any;
         UpdateKeyAxes(engine.Time.UnscaledDeltaTime);
         UpdateTouches();
+    }
+
+    /// <summary>
+    /// A key pressed and released between two polls reads as went down and held this frame and as went
+    /// up the next, so a quick tap acts like any press instead of being lost.
+    /// </summary>
+    private void HoldTaps()
+    {
+        var tapped = current.Tapped;
+        for (int i = 1; i < KeyCode.MaxCode; i++)
+        {
+            if (!tapped[i]) continue;
+            tapped[i] = false;
+            if (current.Keys[i] || previous.Keys[i]) continue;
+            current.Keys[i] = true;
+            taps[tapCount++] = i;
+        }
     }
 
     /// <summary>Makes a key that went down this frame read as held already, so no later reader acts on it too.</summary>
