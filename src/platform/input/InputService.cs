@@ -23,6 +23,7 @@ public sealed class InputService
     private readonly List<Touch> touches = new();
     private readonly int[] taps = new int[KeyCode.MaxCode];
     private int tapCount;
+    private bool anyKeyDown;
     private Vector2 mouseDelta;
     private bool mouseTouchDown;
 
@@ -42,15 +43,21 @@ public sealed class InputService
 
     public bool MousePresent => current.MousePresent;
 
-    public Vector2 MouseDelta => mouseDelta;
+    public Vector2 MouseDelta => Suspended ? Vector2.Zero : mouseDelta;
 
-    public float MouseScroll => current.Scroll;
+    public float MouseScroll => Suspended ? 0f : current.Scroll;
 
-    public int TouchCount => touches.Count;
+    public int TouchCount => Suspended ? 0 : touches.Count;
 
-    public IReadOnlyList<Touch> Touches => touches;
+    public IReadOnlyList<Touch> Touches => Suspended ? Array.Empty<Touch>() : touches;
 
-    public Touch GetTouch(int index) => touches[index];
+    public Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>
+    /// While set (the advert card covers the game) the game reads no keys, axes, wheel or touches;
+    /// the interface layer, which runs first each frame, still sees them to close the card.
+    /// </summary>
+    internal bool Suspended { get; set; }
 
     /// <summary>Replaces every binding of the axes named in the list.</summary>
     public void SetAxes(IEnumerable<InputAxis> list)
@@ -66,11 +73,11 @@ public sealed class InputService
         l.Add(a);
     }
 
-    public bool GetKey(int code) => KeyCode.IsValid(code) && current.Keys[code];
+    public bool GetKey(int code) => !Suspended && KeyCode.IsValid(code) && current.Keys[code];
 
-    public bool GetKeyDown(int code) => KeyCode.IsValid(code) && current.Keys[code] && !previous.Keys[code];
+    public bool GetKeyDown(int code) => !Suspended && KeyCode.IsValid(code) && current.Keys[code] && !previous.Keys[code];
 
-    public bool GetKeyUp(int code) => KeyCode.IsValid(code) && !current.Keys[code] && previous.Keys[code];
+    public bool GetKeyUp(int code) => !Suspended && KeyCode.IsValid(code) && !current.Keys[code] && previous.Keys[code];
 
     public bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
 
@@ -79,7 +86,11 @@ public sealed class InputService
     public bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
     /// <summary>True when any key, button or pad button went down this frame.</summary>
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyKeyDown
+    {
+        get => anyKeyDown && !Suspended;
+        private set => anyKeyDown = value;
+    }
 
     /// <summary>Smoothed value of a named axis (−1..1 for keys and sticks); 0 for an unknown name.</summary>
     public float GetAxis(string name) => Evaluate(name, raw: false);
@@ -183,6 +194,7 @@ public sealed class InputService
     private float Evaluate(string name, bool raw)
     {
         float best = 0f;
+        if (Suspended) return best;
         if (axes.TryGetValue(name, out var list))
         {
             foreach (var a in list)

@@ -338,7 +338,7 @@ public sealed class Engine : IDisposable
         Time.UnscaledDeltaTime = unscaledDeltaTime;
         realTime += unscaledDeltaTime;
         Time.RealtimeSinceStartup = (float)realTime;
-        float scaled = MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
+        float scaled = Interface.HoldsGame ? 0f : MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
         scaledTime += scaled;
         Time.Time = (float)scaledTime;
         Time.DeltaTime = scaled;
