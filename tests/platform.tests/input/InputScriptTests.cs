@@ -24,6 +24,21 @@ public class InputScriptTests
         Assert.StartsWith("drive.json", e.Message);
     }
 
+    /// <summary>Plays a script at 50 frames per second, noting what each frame shows.</summary>
+    private static List<string> Play(HeadlessHost host, InputScript script, int frames, Action<int, List<string>> look)
+    {
+        var device = new ScriptedInputDevice(script, host.Engine.Log);
+        host.Engine.Input.Device = device;
+        var notes = new List<string>();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            device.Advance(frame * 0.02f);
+            host.Step();
+            look(frame, notes);
+        }
+        return notes;
+    }
+
     [Fact]
     public void A_script_drives_keys_axes_and_the_pointer_like_a_device()
     {
@@ -34,18 +49,13 @@ public class InputScriptTests
               {"t": 0.3, "up": 119}, {"t": 0.3, "pointer": {"phase": "up", "x": 130, "y": 50}} ]
             """);
         using var host = new HeadlessHost();
-        var device = new ScriptedInputDevice(script, host.Engine.Log);
-        host.Engine.Input.Device = device;
         var input = host.Engine.Input;
-        var seen = new List<string>();
-        for (int frame = 0; frame < 20; frame++)
+        var seen = Play(host, script, 20, (frame, notes) =>
         {
-            device.Advance(frame * 0.02f);
-            host.Step();
-            if (input.GetKeyDown('w')) seen.Add($"{frame}:W down");
-            if (input.GetKeyUp('w')) seen.Add($"{frame}:W up");
-            foreach (var t in input.Touches) if (t.Phase != TouchPhase.Stationary) seen.Add($"{frame}:{t.Phase}@{t.Position.X}");
-        }
+            if (input.GetKeyDown('w')) notes.Add($"{frame}:W down");
+            if (input.GetKeyUp('w')) notes.Add($"{frame}:W up");
+            foreach (var t in input.Touches) if (t.Phase != TouchPhase.Stationary) notes.Add($"{frame}:{t.Phase}@{t.Position.X}");
+        });
         Assert.Equal(new[] { "0:W down", "5:Began@100", "10:Moved@130", "15:W up", "15:Ended@130" }, seen);
         Assert.Equal(0.5f, input.GetAxis("Vertical"));
         Assert.Equal(new Vector2(130, 50), input.MousePosition);
@@ -60,19 +70,14 @@ public class InputScriptTests
               {"t": 0.201, "pointer": {"phase": "down", "x": 40, "y": 40}}, {"t": 0.206, "pointer": {"phase": "up", "x": 40, "y": 40}} ]
             """);
         using var host = new HeadlessHost();
-        var device = new ScriptedInputDevice(script, host.Engine.Log);
-        host.Engine.Input.Device = device;
         var input = host.Engine.Input;
-        var seen = new List<string>();
-        for (int frame = 0; frame < 16; frame++)
+        var seen = Play(host, script, 16, (frame, notes) =>
         {
-            device.Advance(frame * 0.02f);
-            host.Step();
-            if (input.GetKeyDown('w')) seen.Add($"{frame}:W down");
-            if (input.GetKey('w')) seen.Add($"{frame}:W held");
-            if (input.GetKeyUp('w')) seen.Add($"{frame}:W up");
-            foreach (var t in input.Touches) seen.Add($"{frame}:{t.Phase}");
-        }
+            if (input.GetKeyDown('w')) notes.Add($"{frame}:W down");
+            if (input.GetKey('w')) notes.Add($"{frame}:W held");
+            if (input.GetKeyUp('w')) notes.Add($"{frame}:W up");
+            foreach (var t in input.Touches) notes.Add($"{frame}:{t.Phase}");
+        });
         Assert.Equal(new[] { "6:W down", "6:W held", "7:W up", "11:Began", "12:Ended" }, seen);
     }
 
