@@ -5,13 +5,11 @@ public static class DataDirectories
 {
     public const string EnvironmentVariable = "TANKBATTLE_DATA_DIR";
 
-    /// <summary>TANKBATTLE_DATA_DIR when set, else "tankbattle" in the user's local application data folder.</summary>
-    public static string Default() => For(headless: false, out _);
-
     /// <summary>
-    /// TANKBATTLE_DATA_DIR when set; else, for a window, the player's folder (<see cref="Default"/>),
-    /// and for a headless run (tests, tools) a fresh folder under the temporary folder, so that it never
-    /// reads or writes the player's own preferences. <paramref name="throwaway"/> tells which.
+    /// TANKBATTLE_DATA_DIR when set; else, for a window, "tankbattle" in the user's local application
+    /// data folder, and for a headless run (tests, tools) a fresh folder under the temporary folder,
+    /// so that it never reads or writes the player's own preferences. <paramref name="throwaway"/>
+    /// tells which.
     /// </summary>
     public static string For(bool headless, out bool throwaway)
     {

@@ -13,7 +13,7 @@ public class DataDirectoryTests
             folder = engine.DataDirectory;
             engine.Preferences.SetInt("CashAm", 5);
             Assert.True(File.Exists(Path.Combine(folder, "preferences.json")));
-            Assert.NotEqual(DataDirectories.Default(), folder);
+            Assert.NotEqual(DataDirectories.For(headless: false, out _), folder);
             Assert.StartsWith(Path.GetTempPath(), folder);
         }
         Assert.False(Directory.Exists(folder));
