@@ -13,18 +13,18 @@ public static class GameBootstrap
 
     public static Engine CreateEngine(Settings settings)
     {
-        var dataDir = Path.GetFullPath(settings.DataDirectory ?? DataDirectories.Default());
         var sinks = new List<ILogSink>();
         if (settings.LogToConsole) sinks.Add(new ConsoleLogSink(settings.Verbose ? LogLevel.Information : LogLevel.Warning));
-        sinks.Add(new RollingFileLogSink(Path.Combine(dataDir, "logs")));
+        // Without --data-dir, a headless command works in a throwaway folder the engine removes at the end.
         var engine = new Engine(new EngineOptions
         {
-            DataDirectory = dataDir,
+            DataDirectory = settings.DataDirectory == null ? null : Path.GetFullPath(settings.DataDirectory),
             ContentRoot = settings.ContentRoot ?? ContentLibrary.FindDefaultRoot(),
             Seed = settings.Seed,
             Headless = settings.Headless,
             OwnedSinks = sinks,
         });
+        sinks.Add(new RollingFileLogSink(Path.Combine(engine.DataDirectory, "logs")));
         foreach (var s in sinks) engine.Log.AddSink(s);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);

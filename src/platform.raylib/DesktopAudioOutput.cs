@@ -9,6 +9,9 @@ namespace Tankbattle.Platform.Raylib;
 /// </summary>
 public sealed unsafe class DesktopAudioOutput : IDisposable
 {
+    /// <summary>The one line said when there is no sound device.</summary>
+    public const string SilentMessage = "No sound device could be opened; the game runs silently.";
+
     private const int Rate = 44100;
     private const int Frames = 2048;
     private readonly AudioSystem audio;
@@ -19,10 +22,10 @@ public sealed unsafe class DesktopAudioOutput : IDisposable
     public DesktopAudioOutput(Engine engine)
     {
         audio = engine.Audio;
-        InitAudioDevice();
+        NativeErrorOutput.Muted(InitAudioDevice);
         if (!IsAudioDeviceReady())
         {
-            engine.Log.Information("No audio device could be opened; the game runs without sound.");
+            engine.Log.Warning(SilentMessage);
             return;
         }
         SetAudioStreamBufferSizeDefault(Frames);
@@ -52,6 +55,6 @@ public sealed unsafe class DesktopAudioOutput : IDisposable
             UnloadAudioStream(stream);
             open = false;
         }
-        if (IsAudioDeviceReady()) CloseAudioDevice();
+        if (IsAudioDeviceReady()) NativeErrorOutput.Muted(CloseAudioDevice);
     }
 }

@@ -17,16 +17,19 @@ public static class DesktopHost
     /// <returns>0 when the run ended normally; 1 when no window could be opened or a requested capture failed.</returns>
     public static int Run(Engine engine, DesktopRunOptions options)
     {
-        if (DisplayProbe.WhyNoDisplay() is string why)
+        using (var display = DisplayProbe.Open())
         {
-            Console.Error.WriteLine($"tankbattle: {NoWindowMessage}: {why}.");
-            return 1;
+            if (display.WhyNot is string why)
+            {
+                Console.Error.WriteLine($"tankbattle: {NoWindowMessage}: {why}.");
+                return 1;
+            }
+            SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow;
+            if (engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+            SetConfigFlags(flags);
+            InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Tank Battle");
         }
-        SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Tank Battle");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine($"tankbattle: {NoWindowMessage}: the windowing system refused (no OpenGL 3.3 context).");

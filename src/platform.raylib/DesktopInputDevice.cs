@@ -6,7 +6,7 @@ namespace Tankbattle.Platform.Raylib;
 
 /// <summary>
 /// Keyboard, mouse and the first gamepad of the window, polled once a frame into the game's
-/// input state. Mouse positions turn into pixels from the bottom-left; stick y points up; the
+/// input state; a key pressed and released within the frame is reported as a tap. Mouse positions turn into pixels from the bottom-left; stick y points up; the
 /// triggers read 0 (released) to 1.
 /// </summary>
 public sealed class DesktopInputDevice : IInputDevice
@@ -16,6 +16,12 @@ public sealed class DesktopInputDevice : IInputDevice
     public void Poll(InputSnapshot state)
     {
         foreach (var (key, code) in KeyMap.Keys) state.Keys[code] = IsKeyDown(key);
+        // The library queues every press of the frame: one that is already up again was a quick tap.
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+        {
+            int code = KeyMap.ToGameCode(pressed);
+            if (code != KeyCode.None && !state.Keys[code]) state.Tapped[code] = true;
+        }
         state.Keys[KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left);
         state.Keys[KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right);
         state.Keys[KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle);

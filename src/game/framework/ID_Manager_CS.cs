@@ -81,7 +81,7 @@ public class ID_Manager_CS : Component
     {
         if (Input.GetKeyDown(General_Settings_CS.Select_Default_Tank_Key))
         {
-            if (usedIDList.Count >= 1 && usedIDList[0])
+            if (In_Use(1))
             {
                 currentID = 1;
                 Broadcast_Current_ID();
@@ -104,11 +104,23 @@ public class ID_Manager_CS : Component
             currentID += direction;
             if (currentID > usedIDList.Count) currentID = 1;
             else if (currentID < 1) currentID = usedIDList.Count;
-            if (usedIDList[currentID - 1])
+            if (In_Use(currentID))
             {
                 Broadcast_Current_ID();
                 return;
             }
         }
+    }
+
+    // A tank destroyed without the removal path keeps its entry; the selection passes over it, as
+    // there is nobody left to select.
+    private bool In_Use(int id)
+    {
+        if (id < 1 || id > usedIDList.Count || !usedIDList[id - 1]) return false;
+        foreach (var idScript in ID_Scripts_List)
+        {
+            if (idScript != null && idScript.Tank_ID == id) return true;
+        }
+        return false;
     }
 }

@@ -25,6 +25,15 @@ public class Halvard_UIDragController : Component, IBeginDragHandler, IDragHandl
 
     public void OnEndDrag(PointerEventData eventData) => pressing = false;
 
+    // A drag area hidden during a drag never gets its end-drag, and a hidden one does not fall back to
+    // 0 by itself: hiding ends the drag and zeroes it.
+    protected override void OnDisable()
+    {
+        pressing = false;
+        verticalInput = 0f;
+        horizontal = 0f;
+    }
+
     protected override void Update()
     {
         if (!pressing)

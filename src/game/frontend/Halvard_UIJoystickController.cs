@@ -66,7 +66,18 @@ public class Halvard_UIJoystickController : Component, IPointerDownHandler, IPoi
 
     private int Offset(float pixels) => Math.Clamp((int)pixels, -Math.Max(0, MovementRange), Math.Max(0, MovementRange));
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void OnPointerUp(PointerEventData eventData) => Release();
+
+    // A stick hidden while held never gets its pointer-up, and a hidden one does not fall back to 0
+    // by itself: hiding lets go and zeroes it.
+    protected override void OnDisable()
+    {
+        if (pressing) Release();
+        horizontal = 0f;
+        verticalInput = 0f;
+    }
+
+    private void Release()
     {
         pressing = false;
         Transform.Position = m_StartPos;

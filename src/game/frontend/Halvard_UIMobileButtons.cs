@@ -30,7 +30,7 @@ public class Halvard_UIMobileButtons : Component
     // The platform reads no tilt sensor; the device counts as held level.
     private const float DeviceTiltX = 0f;
 
-    private string? line;
+    private bool logged;
     private (float, float, float, float) lineValues;
 
     /// <summary>The first collector of the running scene, found on first request.</summary>
@@ -48,6 +48,13 @@ public class Halvard_UIMobileButtons : Component
     protected override void Awake() => Live.Add(this);
 
     protected override void OnDestroy() => Live.Remove(this);
+
+    // The shared values outlive the scene; once their writer is hidden or unloaded they must not keep
+    // driving a tank, here or in the next scene.
+    protected override void OnDisable()
+    {
+        JoyH = JoyY = DragH = DragY = 0f;
+    }
 
     protected override void Start()
     {
@@ -68,16 +75,13 @@ public class Halvard_UIMobileButtons : Component
         JoyH = controllingJoystick != null ? controllingJoystick.horizontal : 0f;
         DragH = (aimingDrag != null ? aimingDrag.horizontal : 0f) - (aimingJoystick != null ? aimingJoystick.horizontal : 0f);
         DragY = (aimingDrag != null ? aimingDrag.verticalInput : 0f) - (aimingJoystick != null ? aimingJoystick.verticalInput : 0f);
-        Log.Information(Line());
-    }
-
-    // The line is written every frame; it is only built again when a value changed.
-    private string Line()
-    {
+        // Written when the values change, not every frame: a line a frame floods the log and rolls the
+        // warnings out of it.
         var values = (JoyY, JoyH, DragH, DragY);
-        if (line != null && values == lineValues) return line;
+        if (logged && values == lineValues) return;
+        logged = true;
         lineValues = values;
-        return line = "Joy y =  " + Text(JoyY) + "---JoyH==    " + Text(JoyH) + "____dragH===   " + Text(DragH) + "---- DragY====  " + Text(DragY);
+        Log.Information("Joy y =  " + Text(JoyY) + "---JoyH==    " + Text(JoyH) + "____dragH===   " + Text(DragH) + "---- DragY====  " + Text(DragY));
     }
 
     private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);

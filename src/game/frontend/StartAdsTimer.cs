@@ -2,7 +2,8 @@ using Tankbattle.Platform;
 
 /// <summary>
 /// Initialises the advert provider once per run and, once it is ready, asks it every time-out to
-/// have an advert loaded. It survives scene loads; a second one in a later scene removes itself.
+/// have an advert loaded. It survives scene loads; any other one, in the same scene or a later one,
+/// removes itself.
 /// </summary>
 public class StartAdsTimer : Component
 {
@@ -14,7 +15,9 @@ public class StartAdsTimer : Component
 
     protected override void Start()
     {
-        if (Engine.FindObjectsOfType<StartAdsTimer>().Count > 1)
+        // The first one, carried over from an earlier scene or the first of this one, is the timer.
+        var timers = Engine.FindObjectsOfType<StartAdsTimer>();
+        if (timers.Count > 1 && timers[0] != this)
         {
             Destroy(GameObject);
             return;

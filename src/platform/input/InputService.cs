@@ -21,6 +21,9 @@ public sealed class InputService
     private readonly InputSnapshot previous = new();
     private readonly Dictionary<string, List<InputAxis>> axes = new(StringComparer.Ordinal);
     private readonly List<Touch> touches = new();
+    private readonly int[] taps = new int[KeyCode.MaxCode];
+    private int tapCount;
+    private bool anyKeyDown;
     private Vector2 mouseDelta;
     private bool mouseTouchDown;
 
@@ -40,15 +43,21 @@ public sealed class InputService
 
     public bool MousePresent => current.MousePresent;
 
-    public Vector2 MouseDelta => mouseDelta;
+    public Vector2 MouseDelta => Suspended ? Vector2.Zero : mouseDelta;
 
-    public float MouseScroll => current.Scroll;
+    public float MouseScroll => Suspended ? 0f : current.Scroll;
 
-    public int TouchCount => touches.Count;
+    public int TouchCount => Suspended ? 0 : touches.Count;
 
-    public IReadOnlyList<Touch> Touches => touches;
+    public IReadOnlyList<Touch> Touches => Suspended ? Array.Empty<Touch>() : touches;
 
-    public Touch GetTouch(int index) => touches[index];
+    public Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>
+    /// While set (the advert card covers the game) the game reads no keys, axes, wheel or touches;
+    /// the interface layer, which runs first each frame, still sees them to close the card.
+    /// </summary>
+    internal bool Suspended { get; set; }
 
     /// <summary>Replaces every binding of the axes named in the list.</summary>
     public void SetAxes(IEnumerable<InputAxis> list)
@@ -64,11 +73,11 @@ public sealed class InputService
         l.Add(a);
     }
 
-    public bool GetKey(int code) => KeyCode.IsValid(code) && current.Keys[code];
+    public bool GetKey(int code) => !Suspended && KeyCode.IsValid(code) && current.Keys[code];
 
-    public bool GetKeyDown(int code) => KeyCode.IsValid(code) && current.Keys[code] && !previous.Keys[code];
+    public bool GetKeyDown(int code) => !Suspended && KeyCode.IsValid(code) && current.Keys[code] && !previous.Keys[code];
 
-    public bool GetKeyUp(int code) => KeyCode.IsValid(code) && !current.Keys[code] && previous.Keys[code];
+    public bool GetKeyUp(int code) => !Suspended && KeyCode.IsValid(code) && !current.Keys[code] && previous.Keys[code];
 
     public bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
 
@@ -77,7 +86,11 @@ public sealed class InputService
     public bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
     /// <summary>True when any key, button or pad button went down this frame.</summary>
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyKeyDown
+    {
+        get => anyKeyDown && !Suspended;
+        private set => anyKeyDown = value;
+    }
 
     /// <summary>Smoothed value of a named axis (−1..1 for keys and sticks); 0 for an unknown name.</summary>
     public float GetAxis(string name) => Evaluate(name, raw: false);
@@ -93,14 +106,35 @@ public sealed class InputService
     {
         current.CopyTo(previous);
         current.Scroll = 0f;
+        // A tap held last frame is let go again now, whatever the device leaves in that slot.
+        for (int i = 0; i < tapCount; i++) current.Keys[taps[i]] = false;
+        tapCount = 0;
         if (Device != null) Device.Poll(current);
         else current.Reset();
+        HoldTaps();
         mouseDelta = engine.Time.FrameCount <= 1 ? Vector2.Zero : current.MousePosition - previous.MousePosition;
         bool any = false;
         for (int i = 1; i < KeyCode.MaxCode && !any; i++) any = current.Keys[i] && !previous.Keys[i];
         AnyKeyDown = any;
         UpdateKeyAxes(engine.Time.UnscaledDeltaTime);
         UpdateTouches();
+    }
+
+    /// <summary>
+    /// A key pressed and released between two polls reads as went down and held this frame and as went
+    /// up the next, so a quick tap acts like any press instead of being lost.
+    /// </summary>
+    private void HoldTaps()
+    {
+        var tapped = current.Tapped;
+        for (int i = 1; i < KeyCode.MaxCode; i++)
+        {
+            if (!tapped[i]) continue;
+            tapped[i] = false;
+            if (current.Keys[i] || previous.Keys[i]) continue;
+            current.Keys[i] = true;
+            taps[tapCount++] = i;
+        }
     }
 
     /// <summary>Makes a key that went down this frame read as held already, so no later reader acts on it too.</summary>
@@ -160,6 +194,7 @@ public sealed class InputService
     private float Evaluate(string name, bool raw)
     {
         float best = 0f;
+        if (Suspended) return best;
         if (axes.TryGetValue(name, out var list))
         {
             foreach (var a in list)

@@ -22,6 +22,12 @@ public sealed class InputSnapshot
 {
     public bool[] Keys { get; } = new bool[KeyCode.MaxCode];
 
+    /// <summary>
+    /// Keys that went down and came back up since the last poll, so <see cref="Keys"/> shows them
+    /// released. The game reads such a tap as a press of one frame; the input layer clears the flags.
+    /// </summary>
+    public bool[] Tapped { get; } = new bool[KeyCode.MaxCode];
+
     /// <summary>Pointer position in pixels from the bottom-left corner of the screen.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -43,6 +49,7 @@ public sealed class InputSnapshot
     public void Reset()
     {
         Array.Clear(Keys);
+        Array.Clear(Tapped);
         Scroll = 0f;
         Array.Clear(PadAxes);
         VirtualAxes.Clear();
@@ -52,6 +59,7 @@ public sealed class InputSnapshot
     public void CopyTo(InputSnapshot other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
+        Array.Copy(Tapped, other.Tapped, Tapped.Length);
         other.MousePosition = MousePosition;
         other.MousePresent = MousePresent;
         other.Scroll = Scroll;

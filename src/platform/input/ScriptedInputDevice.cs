@@ -11,6 +11,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly InputSnapshot state = new();
     private readonly InputScript script;
     private readonly Log log;
+    private readonly int[] pressedInAdvance = new int[KeyCode.MaxCode];
+    private int advances;
     private int next;
     private bool releaseClick;
 
@@ -27,6 +29,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>Applies every step due at or before this time (seconds since the run began).</summary>
     public void Advance(float time)
     {
+        advances++;
         if (releaseClick)
         {
             state.Keys[KeyCode.Mouse0] = false;
@@ -43,18 +46,18 @@ public sealed class ScriptedInputDevice : IInputDevice
         switch (step.Kind)
         {
             case InputStepKind.KeyDown:
-                state.Keys[step.Key] = true;
+                Press(step.Key);
                 break;
             case InputStepKind.KeyUp:
-                state.Keys[step.Key] = false;
+                Release(step.Key);
                 break;
             case InputStepKind.Axis:
                 foreach (var (name, value) in step.Axes) state.VirtualAxes[name] = value;
                 break;
             case InputStepKind.Pointer:
                 state.MousePosition = step.Position;
-                if (step.Phase == TouchPhase.Began) state.Keys[KeyCode.Mouse0] = true;
-                else if (step.Phase == TouchPhase.Ended) state.Keys[KeyCode.Mouse0] = false;
+                if (step.Phase == TouchPhase.Began) Press(KeyCode.Mouse0);
+                else if (step.Phase == TouchPhase.Ended) Release(KeyCode.Mouse0);
                 break;
             case InputStepKind.Click:
                 var point = ClickTarget?.Invoke(step.Path);
@@ -70,5 +73,22 @@ public sealed class ScriptedInputDevice : IInputDevice
         }
     }
 
-    public void Poll(InputSnapshot snapshot) => state.CopyTo(snapshot);
+    private void Press(int key)
+    {
+        state.Keys[key] = true;
+        pressedInAdvance[key] = advances;
+    }
+
+    // Released in the same advance as it was pressed: a tap shorter than a frame.
+    private void Release(int key)
+    {
+        if (state.Keys[key] && pressedInAdvance[key] == advances) state.Tapped[key] = true;
+        state.Keys[key] = false;
+    }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        state.CopyTo(snapshot);
+        Array.Clear(state.Tapped);
+    }
 }

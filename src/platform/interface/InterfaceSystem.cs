@@ -90,11 +90,19 @@ public sealed class InterfaceSystem
     internal void ProcessInput()
     {
         Gui.Reset();
+        engine.Input.Suspended = false;
         advertCard.Update();
         if (advertCard.IsShowing) openDropdown = null;
         UpdateLayout();
         pointers.Process(engine.Input);
+        engine.Input.Suspended = advertCard.IsShowing;
     }
+
+    /// <summary>
+    /// The advert card is on screen: the game stands still under it (no scaled time, no input) and goes
+    /// on as it was once the card closes; its own time scale and pause are left untouched.
+    /// </summary>
+    internal bool HoldsGame => advertCard.IsShowing;
 
     /// <summary>Lays every enabled canvas out against the current screen size.</summary>
     public void UpdateLayout()

@@ -45,7 +45,7 @@ internal sealed class ComponentType
     public static ComponentType Of(Type type) => Cache.GetOrAdd(type, t => new ComponentType(t));
 
     /// <summary>The method of that name on this type or a base type, compiled once; null when there is none.</summary>
-    public NamedMethod? Method(string name) => methods.GetOrAdd(name, Find);
+    public NamedMethod? Method(string name) => methods.TryGetValue(name, out var m) ? m : methods.GetOrAdd(name, Find);
 
     private bool Overrides(string name)
     {

@@ -24,10 +24,12 @@ public sealed class Engine : IDisposable
     private float lastDeltaTime;
     private IRenderBackend? renderer;
     private bool afterLoad;
+    private readonly bool ownsDataDirectory;
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        DataDirectory = Options.DataDirectory ?? DataDirectories.For(Options.Headless, out ownsDataDirectory);
         Log = new Log();
         Time = new TimeService();
         Random = new RandomSource(Options.Seed);
@@ -37,7 +39,7 @@ public sealed class Engine : IDisposable
         Content = new ContentLibrary(this, Options.ContentRoot);
         Scenes = new SceneManager(this);
         Application = new ApplicationServices(this);
-        Preferences = new Preferences(System.IO.Path.Combine(Options.DataDirectory, "preferences.json"), Log);
+        Preferences = new Preferences(System.IO.Path.Combine(DataDirectory, "preferences.json"), Log);
         Adverts = Options.AdvertProvider ?? new OfflineAdvertProvider(this);
         Interface = new InterfaceSystem(this);
         Rendering = new RenderWorld(this);
@@ -47,6 +49,9 @@ public sealed class Engine : IDisposable
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>Where this engine keeps preferences and logs.</summary>
+    public string DataDirectory { get; }
 
     public Log Log { get; }
 
@@ -355,7 +360,7 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDeltaTime;
         Time.RealtimeSinceStartup = (float)realTime;
-        float scaled = MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
+        float scaled = Interface.HoldsGame ? 0f : MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
         scaledTime += scaled;
         Time.Time = (float)scaledTime;
         Time.DeltaTime = scaled;
@@ -453,7 +458,7 @@ public sealed class Engine : IDisposable
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
         string where = c.destroyed ? c.GetType().Name : c.ToString();
-        Log.Error($"{inner.GetType().Name} in {c.GetType().Name}.{what} ({where}): {inner.Message}");
+        Log.Error($"{inner.GetType().Name} in {c.GetType().Name}.{what} ({where}): {inner.Message}", inner);
     }
 
     private void ProcessDestruction()
@@ -497,5 +502,6 @@ public sealed class Engine : IDisposable
         foreach (var root in KeptScene.Roots.ToArray()) DestroyObject(root);
         Physics.Dispose();
         foreach (var sink in Options.OwnedSinks) (sink as IDisposable)?.Dispose();
+        if (ownsDataDirectory) DataDirectories.Remove(DataDirectory);
     }
 }

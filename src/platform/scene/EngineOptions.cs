@@ -6,8 +6,11 @@ public sealed class EngineOptions
     /// <summary>The folder holding scenes.json, scenes/, templates/ and the rest of the content.</summary>
     public string ContentRoot { get; init; } = ContentLibrary.FindDefaultRoot();
 
-    /// <summary>Preferences and logs go here.</summary>
-    public string DataDirectory { get; init; } = DataDirectories.Default();
+    /// <summary>
+    /// Preferences and logs go here. Unset, a window engine uses the player's data folder and a headless
+    /// one (tests, tools) a throwaway folder of its own, removed when the engine is disposed.
+    /// </summary>
+    public string? DataDirectory { get; init; }
 
     public ulong Seed { get; init; } = 1;
 

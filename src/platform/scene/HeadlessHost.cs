@@ -6,13 +6,15 @@ namespace Tankbattle.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly string? givenDataDirectory;
+
     public HeadlessHost(string? contentRoot = null, ulong seed = 1, string? dataDirectory = null)
     {
-        DataDirectory = dataDirectory ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tankbattle-host-" + Guid.NewGuid().ToString("N"));
+        givenDataDirectory = dataDirectory;
         Engine = new Engine(new EngineOptions
         {
             ContentRoot = contentRoot ?? ContentLibrary.FindDefaultRoot(),
-            DataDirectory = DataDirectory,
+            DataDirectory = dataDirectory,
             Seed = seed,
             Headless = true,
         });
@@ -23,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
 
     public CaptureLogSink Capture { get; } = new();
 
-    public string DataDirectory { get; }
+    public string DataDirectory => Engine.DataDirectory;
 
     public IEnumerable<string> Errors => Capture.At(LogLevel.Error);
 
@@ -41,12 +43,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try
-        {
-            if (Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        // A folder the engine chose removes itself; one handed in is the host's to clear.
+        if (givenDataDirectory != null) DataDirectories.Remove(givenDataDirectory);
     }
 }

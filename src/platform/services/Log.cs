@@ -10,6 +10,9 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string text);
+
+    /// <summary>A line about an exception; a sink with room for it writes the whole exception too.</summary>
+    void Write(LogLevel level, string text, Exception exception) => Write(level, text);
 }
 
 /// <summary>The platform's log: three levels, written to every attached sink.</summary>
@@ -26,6 +29,12 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>An error caused by an exception: one line everywhere, and the exception with its stack trace where a sink keeps it.</summary>
+    public void Error(string text, Exception exception)
+    {
+        foreach (var s in sinks) s.Write(LogLevel.Error, text, exception);
+    }
 
     public void Write(LogLevel level, string text)
     {

@@ -3,7 +3,8 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Appends to "tankbattle.log" in a folder; when the file passes its size limit it becomes
 /// "tankbattle.1.log" (older ones shift up) and a new file starts. A log that cannot be written is
-/// given up quietly: the game must not stop for it. Warnings and errors reach the disk at once;
+/// given up quietly: the game must not stop for it. An error caused by an exception carries the
+/// whole exception with its stack trace. Warnings and errors reach the disk at once;
 /// information lines, which may come every frame, at most a second later.
 /// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
@@ -34,7 +35,10 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public string CurrentPath => Path.Combine(folder, "tankbattle.log");
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, null);
+
+    /// <summary>The line, then the whole exception (type, message, stack trace, inner exceptions) below it.</summary>
+    public void Write(LogLevel level, string text, Exception? exception)
     {
         if (writer == null) return;
         try
@@ -48,6 +52,12 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             writer.Write("] ");
             writer.WriteLine(text);
             written += length + text.Length + 12;
+            if (exception != null)
+            {
+                var detail = exception.ToString();
+                writer.WriteLine(detail);
+                written += detail.Length + 1;
+            }
             long now = Environment.TickCount64;
             if (level != LogLevel.Information || now - lastFlush >= FlushMilliseconds)
             {

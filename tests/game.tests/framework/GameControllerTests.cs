@@ -73,6 +73,34 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_house_advert_shown_by_the_pause_holds_the_battle_and_leaves_it_paused_when_closed()
+    {
+        var house = new OfflineAdvertProvider(host.Engine);
+        host.Engine.Adverts = house;
+        house.Initialize();
+        house.Load();
+        host.Run(OfflineAdvertProvider.LoadSeconds + 0.1f);
+        Press(General_Settings_CS.Pause_Key);
+        Assert.True(house.IsShowing);
+        Assert.True(controller.Is_Paused);
+
+        // Keys do not reach the battle under the card: the pause key does not resume it.
+        Press(General_Settings_CS.Pause_Key);
+        Assert.True(controller.Is_Paused);
+        house.Close();
+        host.Step();
+        float time = host.Engine.Time.Time;
+        host.Run(1f);
+        Assert.Equal((true, 0f, time), (controller.Is_Paused, host.Engine.Time.TimeScale, host.Engine.Time.Time));
+
+        Press(General_Settings_CS.Pause_Key);
+        Assert.False(controller.Is_Paused);
+        host.Run(1f);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        Assert.True(host.Engine.Time.Time > time + 0.9f);
+    }
+
+    [Fact]
     public void The_pause_key_does_nothing_while_pause_is_not_allowed()
     {
         controller.Allow_Pause = false;

@@ -97,6 +97,27 @@ public class RegistryTests : IDisposable
         Assert.DoesNotContain(two, Game_Controller_CS.Instance!.Pause_List);
     }
 
+    [Theory]
+    [InlineData(2, new[] { 3, 1, 3 })]
+    [InlineData(1, new[] { 2, 3, 2 })]
+    public void A_tank_destroyed_without_the_removal_path_is_passed_over_by_the_selection_keys(int ghost, int[] expected)
+    {
+        var t = Register(1, 2, 3);
+        host.Engine.Destroy(t[ghost - 1].GameObject);
+        host.Step();
+        var seen = new List<int>();
+        foreach (var key in new[] { General_Settings_CS.Increase_ID_Key, General_Settings_CS.Increase_ID_Key, General_Settings_CS.Decrease_ID_Key })
+        {
+            Press(key);
+            seen.Add(ID_Manager_CS.Instance!.Current_ID);
+        }
+        Assert.Equal(expected, seen);
+        // The default-tank key finds no living tank 1 when that one is the ghost.
+        Press(General_Settings_CS.Select_Default_Tank_Key);
+        Assert.Equal(ghost == 1 ? expected[^1] : 1, ID_Manager_CS.Instance!.Current_ID);
+        Assert.Single(t.Where(x => x.IsAlive), x => x.Is_Selected);
+    }
+
     [Fact]
     public void A_tank_that_joins_later_compares_with_the_current_selection()
     {

@@ -49,6 +49,18 @@ public class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void Two_timers_in_the_first_scene_leave_exactly_one_running()
+    {
+        var a = host.Engine.CreateObject("Ads").AddComponent<StartAdsTimer>();
+        var b = host.Engine.CreateObject("Ads2").AddComponent<StartAdsTimer>();
+        host.Step(2);
+        Assert.Equal(1, new[] { a, b }.Count(t => t.IsAlive));
+        Assert.True(a.IsAlive);
+        host.Run(2.1f);
+        Assert.Equal((1, 1), (adverts.Initialisations, adverts.Loads));
+    }
+
+    [Fact]
     public void A_second_scene_with_a_timer_keeps_the_first_and_its_running_count()
     {
         var first = Timer();

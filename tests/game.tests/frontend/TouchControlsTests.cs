@@ -84,20 +84,74 @@ public class TouchControlsTests : IDisposable
     }
 
     [Fact]
-    public void The_collector_logs_its_values_every_frame_and_counts_missing_widgets_as_zero()
+    public void The_collector_logs_its_values_when_they_change_and_counts_missing_widgets_as_zero()
     {
+        rig.Host.Capture.Clear();
         rig.Press(TouchRig.DriveStick);
         rig.MoveTo(TouchRig.DriveStick + new Vector2(-25f, 50f));
-        rig.Host.Capture.Clear();
-        rig.Host.Step(2);
-        var line = "Joy y =  0.5---JoyH==    -0.25____dragH===   0---- DragY====  0";
-        Assert.Equal(new[] { line, line }, rig.Host.Capture.At(LogLevel.Information));
+        rig.Host.Step(50);
+        rig.MoveTo(TouchRig.DriveStick + new Vector2(-25f, 100f));
+        rig.Host.Step(50);
+        Assert.Equal(new[]
+        {
+            "Joy y =  0.5---JoyH==    -0.25____dragH===   0---- DragY====  0",
+            "Joy y =  1---JoyH==    -0.25____dragH===   0---- DragY====  0",
+        }, rig.Host.Capture.At(LogLevel.Information).Where(l => l.StartsWith("Joy y")));
 
         rig.Collector.controllingJoystick = null;
         rig.Collector.aimingDrag = null;
         rig.Host.Step();
         Assert.Equal((0f, 0f, 0f), (Halvard_UIMobileButtons.JoyH, Halvard_UIMobileButtons.JoyY, Halvard_UIMobileButtons.DragH));
         Assert.Same(rig.Collector, Halvard_UIMobileButtons.instance);
+    }
+
+    [Theory]
+    [InlineData("Drive_Stick")]
+    [InlineData("Aim_Stick")]
+    [InlineData("Drag_Area")]
+    public void A_control_hidden_while_held_lets_go_and_stays_let_go_when_shown_again(string widget)
+    {
+        var at = widget switch
+        {
+            "Drive_Stick" => TouchRig.DriveStick,
+            "Aim_Stick" => TouchRig.AimStick,
+            _ => TouchRig.DragArea,
+        };
+        var go = rig.Engine.Find(widget)!;
+        var rest = go.Transform.Position;
+        rig.Press(at);
+        rig.MoveTo(at + new Vector2(60f, 40f));
+        Assert.NotEqual((0f, 0f, 0f, 0f), Sticks());
+
+        go.SetActive(false);
+        rig.Host.Step();
+        Assert.Equal((0f, 0f, 0f, 0f), Sticks());
+        go.SetActive(true);
+        rig.Host.Step();
+        Assert.Equal((0f, 0f, 0f, 0f), Sticks());
+        Assert.Equal(rest, go.Transform.Position);
+        rig.Release();
+        Assert.Equal((0f, 0f, 0f, 0f), Sticks());
+    }
+
+    private static (float, float, float, float) Sticks() =>
+        (Halvard_UIMobileButtons.JoyH, Halvard_UIMobileButtons.JoyY, Halvard_UIMobileButtons.DragH, Halvard_UIMobileButtons.DragY);
+
+    [Fact]
+    public void A_stick_held_while_the_scene_changes_does_not_drive_in_the_next_scene()
+    {
+        rig.Press(TouchRig.DriveStick);
+        rig.MoveTo(TouchRig.DriveStick + new Vector2(0f, 100f));
+        Assert.Equal(1f, Halvard_UIMobileButtons.JoyY);
+
+        var scene = Path.Combine(rig.Host.DataDirectory, "next.json");
+        Directory.CreateDirectory(rig.Host.DataDirectory);
+        File.WriteAllText(scene, """{ "objects": [ { "name": "Next" } ] }""");
+        rig.Engine.Scenes.LoadSceneFile(scene);
+        rig.Host.Step();
+        Assert.Equal("next", rig.Engine.ActiveScene.Name);
+        rig.Host.Step(5);
+        Assert.Equal((0f, 0f, 0f, 0f), Sticks());
     }
 
     [Fact]

@@ -24,6 +24,21 @@ public class InputScriptTests
         Assert.StartsWith("drive.json", e.Message);
     }
 
+    /// <summary>Plays a script at 50 frames per second, noting what each frame shows.</summary>
+    private static List<string> Play(HeadlessHost host, InputScript script, int frames, Action<int, List<string>> look)
+    {
+        var device = new ScriptedInputDevice(script, host.Engine.Log);
+        host.Engine.Input.Device = device;
+        var notes = new List<string>();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            device.Advance(frame * 0.02f);
+            host.Step();
+            look(frame, notes);
+        }
+        return notes;
+    }
+
     [Fact]
     public void A_script_drives_keys_axes_and_the_pointer_like_a_device()
     {
@@ -34,20 +49,62 @@ public class InputScriptTests
               {"t": 0.3, "up": 119}, {"t": 0.3, "pointer": {"phase": "up", "x": 130, "y": 50}} ]
             """);
         using var host = new HeadlessHost();
-        var device = new ScriptedInputDevice(script, host.Engine.Log);
-        host.Engine.Input.Device = device;
         var input = host.Engine.Input;
-        var seen = new List<string>();
-        for (int frame = 0; frame < 20; frame++)
+        var seen = Play(host, script, 20, (frame, notes) =>
         {
-            device.Advance(frame * 0.02f);
-            host.Step();
-            if (input.GetKeyDown('w')) seen.Add($"{frame}:W down");
-            if (input.GetKeyUp('w')) seen.Add($"{frame}:W up");
-            foreach (var t in input.Touches) if (t.Phase != TouchPhase.Stationary) seen.Add($"{frame}:{t.Phase}@{t.Position.X}");
-        }
+            if (input.GetKeyDown('w')) notes.Add($"{frame}:W down");
+            if (input.GetKeyUp('w')) notes.Add($"{frame}:W up");
+            foreach (var t in input.Touches) if (t.Phase != TouchPhase.Stationary) notes.Add($"{frame}:{t.Phase}@{t.Position.X}");
+        });
         Assert.Equal(new[] { "0:W down", "5:Began@100", "10:Moved@130", "15:W up", "15:Ended@130" }, seen);
         Assert.Equal(0.5f, input.GetAxis("Vertical"));
         Assert.Equal(new Vector2(130, 50), input.MousePosition);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_reads_as_a_press_of_one_frame()
+    {
+        // Each pair lands within one 20 ms frame: W for 12 ms, a click of 5 ms.
+        var script = InputScript.Parse("""
+            [ {"t": 0.105, "down": "W"}, {"t": 0.117, "up": "W"},
+              {"t": 0.201, "pointer": {"phase": "down", "x": 40, "y": 40}}, {"t": 0.206, "pointer": {"phase": "up", "x": 40, "y": 40}} ]
+            """);
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        var seen = Play(host, script, 16, (frame, notes) =>
+        {
+            if (input.GetKeyDown('w')) notes.Add($"{frame}:W down");
+            if (input.GetKey('w')) notes.Add($"{frame}:W held");
+            if (input.GetKeyUp('w')) notes.Add($"{frame}:W up");
+            foreach (var t in input.Touches) notes.Add($"{frame}:{t.Phase}");
+        });
+        Assert.Equal(new[] { "6:W down", "6:W held", "7:W up", "11:Began", "12:Ended" }, seen);
+    }
+
+    private sealed class TapOnce(int key) : IInputDevice
+    {
+        public int Polls;
+
+        // Like a device that fills in only what it has: a tap in the first poll, nothing after.
+        public void Poll(InputSnapshot state)
+        {
+            if (Polls++ == 0) state.Tapped[key] = true;
+        }
+    }
+
+    [Fact]
+    public void A_device_tap_is_let_go_the_next_frame_even_when_the_device_writes_nothing_more()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Input.Device = new TapOnce('f');
+        var input = host.Engine.Input;
+        var frames = new List<(bool Down, bool Held, bool Up)>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            frames.Add((input.GetKeyDown('f'), input.GetKey('f'), input.GetKeyUp('f')));
+        }
+        Assert.Equal(new[] { (true, true, false), (false, false, true), (false, false, false) }, frames);
+        Assert.True(input.AnyKeyDown is false);
     }
 }

@@ -14,6 +14,19 @@ public class EscapeReader : Component
     }
 }
 
+/// <summary>What the game sees each frame: scaled time and a held key.</summary>
+public class GameWatcher : Component
+{
+    public float Scaled;
+    public int KeyFrames;
+
+    protected internal override void Update()
+    {
+        Scaled += Time.DeltaTime;
+        if (Input.GetKey('w') || Input.GetAxisRaw("Vertical") != 0f) KeyFrames++;
+    }
+}
+
 public class AdvertCardTests : IDisposable
 {
     private readonly UiFixture ui = new();
@@ -79,5 +92,31 @@ public class AdvertCardTests : IDisposable
         adverts.Show();
         ui.Host.Step();
         Assert.True(ui.Engine.Interface.TryGetScreenPoint("/Advert_Card/Card/Close", out _));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    // The game paused while the card showed (the pause runs the advert checkpoint): it stays paused.
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0f)]
+    public void The_game_stands_still_under_the_card_and_goes_on_as_it_was_left(float scaleBefore, float scaleSetMeanwhile)
+    {
+        ui.Engine.Time.TimeScale = scaleBefore;
+        var watcher = ui.Engine.CreateObject("Watcher").AddComponent<GameWatcher>();
+        ui.Engine.Input.SetAxes(new[] { new InputAxis { Name = "Vertical", Kind = InputAxisKind.Keys, Positive = 'w' } });
+        ui.Fingers.Keys.Add('w');
+        long steps = ui.Engine.PhysicsSteps;
+        ui.Host.Step(50);
+        ui.Engine.Time.TimeScale = scaleSetMeanwhile;
+        ui.Host.Step(50);
+        Assert.Equal((0f, 0, steps), (watcher.Scaled, watcher.KeyFrames, ui.Engine.PhysicsSteps));
+
+        ui.Click(ui.Centre("/Advert_Card/Card/Close"));
+        Assert.False(adverts.IsShowing);
+        ui.Host.Step(10);
+        Assert.Equal(scaleSetMeanwhile, ui.Engine.Time.TimeScale);
+        Assert.Equal(10 * 0.02f * scaleSetMeanwhile, watcher.Scaled, 4);
+        Assert.True(watcher.KeyFrames >= 10);
     }
 }

@@ -70,6 +70,46 @@ public class MessageTests : IDisposable
     }
 
     [Fact]
+    public void Receivers_that_re_parent_themselves_during_a_broadcast_do_not_make_others_miss_it()
+    {
+        var top = host.Engine.CreateObject("Top");
+        var elsewhere = host.Engine.CreateObject("Elsewhere");
+        for (int i = 0; i < 4; i++)
+        {
+            var piece = host.Engine.CreateObject($"Piece{i}", top.Transform);
+            Add(piece, $"piece{i}").OnMessage = p => p.Transform.SetParent(elsewhere.Transform);
+        }
+        // A piece that joins the subtree during delivery was not there when the message was sent.
+        Add(top, "top").OnMessage = _ => Add(host.Engine.CreateObject("Late", top.Transform), "late");
+        Probe.Journal.Clear();
+
+        top.BroadcastMessage("Ping", 1);
+
+        Assert.Equal(new[] { "top.Ping(1)", "piece0.Ping(1)", "piece1.Ping(1)", "piece2.Ping(1)", "piece3.Ping(1)" },
+            Probe.Journal.Where(line => line.Contains("Ping")));
+        Assert.Equal(4, elsewhere.Transform.Children.Count);
+    }
+
+    [Fact]
+    public void A_receiver_may_broadcast_again_and_repeated_broadcasts_allocate_nothing()
+    {
+        var top = host.Engine.CreateObject("Top");
+        var counters = new List<Counter>();
+        for (int i = 0; i < 3; i++) counters.Add(host.Engine.CreateObject($"C{i}", top.Transform).AddComponent<Counter>());
+        // The first receiver starts a second broadcast from inside the first one.
+        counters[0].Inner = () => top.BroadcastMessage("Echo");
+        top.BroadcastMessage("Tick");
+        Assert.Equal(new[] { 1, 1, 1 }, counters.Select(c => c.Ticks));
+        Assert.Equal(new[] { 1, 1, 1 }, counters.Select(c => c.Echoes));
+
+        counters[0].Inner = null;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) top.BroadcastMessage("Tick");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal(101, c.Ticks));
+    }
+
+    [Fact]
     public void A_wrong_argument_type_is_logged_not_thrown()
     {
         var go = host.Engine.CreateObject("Go");
@@ -78,4 +118,19 @@ public class MessageTests : IDisposable
         var error = Assert.Single(host.Errors);
         Assert.Contains("Ping", error);
     }
+}
+
+public class Counter : Component
+{
+    public int Ticks;
+    public int Echoes;
+    public Action? Inner;
+
+    private void Tick()
+    {
+        Ticks++;
+        Inner?.Invoke();
+    }
+
+    private void Echo() => Echoes++;
 }
