@@ -34,7 +34,7 @@ public static class DesktopHost
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen) engine.Application.Fullscreen = true;
 
         DesktopRenderer? renderer = null;
         DesktopAudioOutput? audio = null;
@@ -90,7 +90,8 @@ public static class DesktopHost
         PhysicsDebugView? physicsView = options.ShowPhysics ? new PhysicsDebugView() : null;
         while (!WindowShouldClose() && !engine.Application.QuitRequested)
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F11)) engine.Application.Fullscreen = !engine.Application.Fullscreen;
+            if (engine.Application.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F3)) physicsView = physicsView == null ? new PhysicsDebugView() : null;
             if (physicsView != null) ShowPhysics(engine, physicsView);
             engine.Application.ScreenWidth = GetScreenWidth();
