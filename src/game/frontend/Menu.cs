@@ -284,8 +284,7 @@ public class Menu : Component
     public void TankProperties1(int id) =>
         Fill(id, tankSpec1, tankPrice1, tankPower1, tankSpeed1, tankStability1, tankDurability1);
 
-    /// <summary>Whether the tank is owned: the starter always is.</summary>
-    public bool Owned(int id) => id == 0 || (id >= 0 && id < unlocked.Count && unlocked[id]);
+    public bool Owned(int id) => id >= 0 && id < unlocked.Count && unlocked[id];
 
     /// <summary>The price of a tank: its text, a whole number of 0 or more; anything else is not for sale.</summary>
     public bool TryPrice(int id, out int price) =>

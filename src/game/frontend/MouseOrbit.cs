@@ -48,6 +48,12 @@ public class MouseOrbit : Component
             else if (touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) onRect = true;
             // A lifted finger ends the drag, or a mouse passing over the area afterwards would turn the view.
             else onRect = false;
+            // A finger that lands turns from where it lands, not from wherever the pointer was before.
+            if (touch.Phase == TouchPhase.Began)
+            {
+                x = touch.Position.X;
+                y = touch.Position.Y;
+            }
         }
     }
 
