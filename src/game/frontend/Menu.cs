@@ -64,6 +64,9 @@ public class Menu : Component
     /// <summary>The label a locked level shows while its battle scene is not in the game yet.</summary>
     public string ComingSoonText = "Coming soon";
 
+    /// <summary>The child of each lock overlay whose text says why the level is locked.</summary>
+    public string LockLabel = "State";
+
     private AudioSource? clickSource;
 
     protected override void Awake()
@@ -99,7 +102,7 @@ public class Menu : Component
         }
         for (int i = 0; i < lockbutton.Count; i++)
         {
-            if (Scenes.List.ByIndex(LevelSceneIndex(i)) == null) SetText(lockbutton[i].GetComponentInChildren<Text>(includeInactive: true), ComingSoonText);
+            if (Scenes.List.ByIndex(LevelSceneIndex(i)) == null) SetText(lockbutton[i].Transform.Find(LockLabel)?.GameObject.GetComponent<Text>(), ComingSoonText);
         }
         Show(bl, false);
         Show(bR, true);

@@ -61,7 +61,7 @@ public class MenuSceneTests : IDisposable
         Assert.InRange(new Vector2(hull.Position.X, hull.Position.Z).Length(), 0f, 0.3f);
         // No battle level is in the game yet, so every level says so.
         Assert.All(menu.LevelButtons, b => Assert.False(b.ActiveSelf));
-        Assert.All(menu.lockbutton, l => Assert.Equal("Coming soon", l.GetComponentInChildren<Text>(includeInactive: true)!.Value));
+        Assert.All(menu.lockbutton, l => Assert.Equal("Coming soon", l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value));
         // The drag area is the right part of the screen, where the stand is drawn.
         var camera = host.Engine.Rendering.MainCamera!;
         var onScreen = camera.WorldToScreenPoint(stand.Transform.Position + Vector3.UnitY);

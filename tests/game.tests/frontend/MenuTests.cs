@@ -53,7 +53,7 @@ public class MenuTests
         // Buttons 5 and 6 lead to scene indices 7 and 8, which the scene list does not have.
         using var rig = new MenuRig(seed: p => p.SetInt("Cleared", 5));
         Assert.Equal(new[] { true, true, true, true, false, false }, rig.Playable);
-        var labels = rig.Menu.lockbutton.Select(l => l.GetComponentInChildren<Text>(includeInactive: true)!.Value).ToArray();
+        var labels = rig.Menu.lockbutton.Select(l => l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value).ToArray();
         Assert.Equal(new[] { "Locked", "Locked", "Locked", "Locked", "Coming soon", "Coming soon" }, labels);
     }
 
