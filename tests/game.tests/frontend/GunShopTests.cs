@@ -1,4 +1,3 @@
-using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Frontend;
@@ -6,24 +5,21 @@ namespace Tankbattle.Game.Tests.Frontend;
 /// <summary>The shipped gun shop scene, driven through the shop's own operations.</summary>
 public class GunShopTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrontendHost front = new();
 
-    public GunShopTests() => host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+    private HeadlessHost Host => front.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => front.Dispose();
 
-    private Preferences Prefs => host.Engine.Preferences;
+    private Preferences Prefs => front.Prefs;
 
     private GunShop Open(Action<Preferences>? seed = null)
     {
         seed?.Invoke(Prefs);
-        host.Engine.Scenes.LoadScene("GunShop");
-        host.Engine.Scenes.FinishPendingLoads();
-        host.Step();
-        return host.Engine.FindObjectOfType<GunShop>()!;
+        return front.Open<GunShop>("GunShop");
     }
 
-    private Preferences Reread() => new(Prefs.File, new Log());
+    private Preferences Reread() => front.Reread();
 
     private static int[] Shown(GunShop shop) => Enumerable.Range(0, shop.Guns.Count).Where(i => shop.Guns[i].ActiveSelf).ToArray();
 
@@ -31,8 +27,8 @@ public class GunShopTests : IDisposable
     public void The_shop_opens_on_gun_four_alone_with_its_texts_and_the_balance()
     {
         var shop = Open(p => p.SetInt("TotalAmount", 250));
-        Assert.Empty(host.Errors);
-        Assert.Empty(host.Warnings);
+        Assert.Empty(Host.Errors);
+        Assert.Empty(Host.Warnings);
         Assert.Equal(7, shop.GunsInt);
         Assert.Equal(6, shop.GUNIDP);
         Assert.Equal(new[] { 4 }, Shown(shop));
@@ -43,7 +39,7 @@ public class GunShopTests : IDisposable
         Assert.Equal(0, shop.GunInt);
         Assert.Equal(" ", shop.Equiped!.Value);
         // The workshop of the Hornet rifle built its buttons, shown with the rifle only.
-        var workshop = host.Engine.Find("/Gun_Stand")!.Transform.Find("HRSimple/Workshop_Canvas/Configs")!.GameObject;
+        var workshop = Host.Engine.Find("/Gun_Stand")!.Transform.Find("HRSimple/Workshop_Canvas/Configs")!.GameObject;
         Assert.Equal(new[] { "Assault", "Marksman", "Sniper", "Compact" }, workshop.GetComponentsInChildren<Text>(true).Select(t => t.Value).ToArray());
         Assert.False(workshop.ActiveInHierarchy);
     }
@@ -102,7 +98,7 @@ public class GunShopTests : IDisposable
         shop.M4();
         shop.buy();
         Assert.Equal((300, false), (Reread().GetInt("TotalAmount"), Reread().HasKey("GunNum2")));
-        Assert.Contains(host.Warnings, w => w.Contains("gun 2", StringComparison.Ordinal));
+        Assert.Contains(Host.Warnings, w => w.Contains("gun 2", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -113,11 +109,11 @@ public class GunShopTests : IDisposable
         Assert.False(Reread().HasKey("Gun"));
         shop.buy();
         shop.SelectGun();
-        host.Step();
+        Host.Step();
         Assert.Equal((4, 4), (shop.GunInt, Reread().GetInt("Gun")));
         Assert.Equal("EQUIPED", shop.Equiped!.Value);
         shop.SG1();
-        host.Step();
+        Host.Step();
         Assert.Equal(" ", shop.Equiped.Value);
         Assert.Equal(1.15f, GunShop.EquippedAttackMultiplier(Reread()), 0.0001f);
     }
@@ -134,7 +130,7 @@ public class GunShopTests : IDisposable
         {
             if (sound != null) p.SetString("Sound", sound);
         });
-        Assert.Equal(volume, host.Engine.Audio.Volume);
+        Assert.Equal(volume, Host.Engine.Audio.Volume);
     }
 
     [Fact]
@@ -145,8 +141,8 @@ public class GunShopTests : IDisposable
         Assert.True(shop.Source!.IsPlaying);
         shop.back();
         Assert.Equal(0, Reread().GetInt("LevelToLoad"));
-        host.Step();
-        Assert.Equal("LoadingLevel", host.Engine.Scenes.ActiveSceneName);
+        Host.Step();
+        Assert.Equal("LoadingLevel", Host.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -154,10 +150,10 @@ public class GunShopTests : IDisposable
     {
         var shop = Open();
         shop.HRSimple();
-        host.Step();
-        var rifle = host.Engine.FindObjectOfType<HornetRifleController>()!;
-        var configs = host.Engine.Find("/Gun_Stand/HRSimple/Workshop_Canvas/Configs")!.GetComponentsInChildren<Button>();
-        var finishes = host.Engine.Find("/Gun_Stand/HRSimple/Workshop_Canvas/Finishes")!.GetComponentsInChildren<Button>();
+        Host.Step();
+        var rifle = Host.Engine.FindObjectOfType<HornetRifleController>()!;
+        var configs = Host.Engine.Find("/Gun_Stand/HRSimple/Workshop_Canvas/Configs")!.GetComponentsInChildren<Button>();
+        var finishes = Host.Engine.Find("/Gun_Stand/HRSimple/Workshop_Canvas/Finishes")!.GetComponentsInChildren<Button>();
         Assert.Equal(4, configs.Count);
         Assert.Equal(new[] { "Black", "Desert", "Forest", "Arctic" }, finishes.Select(b => b.GetComponentInChildren<Text>()!.Value).ToArray());
         configs[2].OnPointerClick(new PointerEventData());

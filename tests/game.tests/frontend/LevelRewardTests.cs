@@ -1,4 +1,3 @@
-using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Frontend;
@@ -6,21 +5,16 @@ namespace Tankbattle.Game.Tests.Frontend;
 /// <summary>What clearing a level pays, and that the prices make the second tank two levels away.</summary>
 public class LevelRewardTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrontendHost front = new();
     private readonly LevelReward reward;
 
-    public LevelRewardTests() => reward = host.Engine.CreateObject("Level").AddComponent<LevelReward>();
+    public LevelRewardTests() => reward = front.Engine.CreateObject("Level").AddComponent<LevelReward>();
 
-    public void Dispose()
-    {
-        Option_Manager_CS.Instance = null;
-        General_Settings_CS.Input_Type = 4;
-        host.Dispose();
-    }
+    public void Dispose() => front.Dispose();
 
-    private Preferences Prefs => host.Engine.Preferences;
+    private Preferences Prefs => front.Prefs;
 
-    private Preferences Reread() => new(Prefs.File, new Log());
+    private Preferences Reread() => front.Reread();
 
     [Fact]
     public void A_first_clear_pays_more_than_a_replay_and_raises_cleared_in_the_same_write()
@@ -58,25 +52,17 @@ public class LevelRewardTests : IDisposable
     [Fact]
     public void Two_first_clears_buy_the_second_tank_in_the_menu_and_a_gun_in_the_shop()
     {
-        host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        Tankbattle.Authoring.AuthoringContent.Register(host.Engine.Content);
         reward.RecordClear(Prefs, 1);
         var afterOne = Prefs.GetInt("CashAm");
         reward.RecordClear(Prefs, 2);
-        host.Engine.Scenes.LoadScene("Menu");
-        host.Engine.Scenes.FinishPendingLoads();
-        host.Step();
-        var menu = host.Engine.FindObjectOfType<Menu>()!;
+        var menu = front.Open<Menu>("Menu");
         Assert.True(menu.TryPrice(1, out int second));
         Assert.InRange(second, afterOne + 1, Prefs.GetInt("CashAm"));
         menu.Store();
         menu.forward();
         menu.BuyTank();
         Assert.True(menu.unlocked[1]);
-        host.Engine.Scenes.LoadScene("GunShop");
-        host.Engine.Scenes.FinishPendingLoads();
-        host.Step();
-        var shop = host.Engine.FindObjectOfType<GunShop>()!;
+        var shop = front.Open<GunShop>("GunShop");
         shop.buy();
         Assert.True(shop.Owned(GunShop.FirstShownGun));
     }

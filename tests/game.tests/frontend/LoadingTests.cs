@@ -1,4 +1,3 @@
-using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Frontend;
@@ -6,26 +5,16 @@ namespace Tankbattle.Game.Tests.Frontend;
 /// <summary>The loading scene: what it loads, and how it shows the progress.</summary>
 public class LoadingTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrontendHost front = new();
 
-    public LoadingTests()
-    {
-        host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        Tankbattle.Authoring.AuthoringContent.Register(host.Engine.Content);
-        Option_Manager_CS.Instance = null;
-    }
+    private HeadlessHost Host => front.Host;
 
-    public void Dispose()
-    {
-        Option_Manager_CS.Instance = null;
-        General_Settings_CS.Input_Type = 4;
-        host.Dispose();
-    }
+    public void Dispose() => front.Dispose();
 
     /// <summary>Opens the loading scene and runs until the loaded scene replaces it; the labels it showed on the way.</summary>
     private List<string> LoadThrough(Action<Loading>? before = null)
     {
-        var engine = host.Engine;
+        var engine = Host.Engine;
         engine.Scenes.LoadScene("LoadingLevel");
         engine.Scenes.FinishPendingLoads();
         var loading = engine.FindObjectOfType<Loading>()!;
@@ -33,7 +22,7 @@ public class LoadingTests : IDisposable
         var labels = new List<string>();
         for (int frame = 0; frame < 500 && engine.Scenes.ActiveSceneName == "LoadingLevel"; frame++)
         {
-            host.Step();
+            Host.Step();
             if (loading.IsAlive && (labels.Count == 0 || labels[^1] != loading.loadingLabel!.Value)) labels.Add(loading.loadingLabel!.Value);
         }
         return labels;
@@ -43,20 +32,20 @@ public class LoadingTests : IDisposable
     public void With_nothing_stored_it_loads_the_main_menu_and_counts_up_on_the_way()
     {
         var labels = LoadThrough();
-        Assert.Equal("Menu", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
         Assert.True(labels.Count >= 2, string.Join(", ", labels));
         Assert.All(labels, l => Assert.Matches(@"^Loading \d{1,3}%$", l));
         var percents = labels.Select(l => int.Parse(l[8..^1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(percents.OrderBy(p => p), percents);
-        Assert.Empty(host.Errors);
+        Assert.Empty(Host.Errors);
     }
 
     [Fact]
     public void It_loads_the_stored_scene()
     {
-        host.Engine.Preferences.SetInt("LevelToLoad", 21);
+        Host.Engine.Preferences.SetInt("LevelToLoad", 21);
         LoadThrough();
-        Assert.Equal("Controls", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Controls", Host.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -66,10 +55,10 @@ public class LoadingTests : IDisposable
     public void A_target_the_game_does_not_have_leads_back_to_the_menu_with_a_warning(bool isNext, int stored)
     {
         // Scene index 2, where a loading scene marked "next" goes, is no battle level yet.
-        host.Engine.Preferences.SetInt("LevelToLoad", stored);
+        Host.Engine.Preferences.SetInt("LevelToLoad", stored);
         LoadThrough(l => l.isNext = isNext);
-        Assert.Equal("Menu", host.Engine.Scenes.ActiveSceneName);
-        Assert.Contains(host.Warnings, w => w.Contains($"scene index {(isNext ? 2 : stored)} is not in the scene list", StringComparison.Ordinal));
+        Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
+        Assert.Contains(Host.Warnings, w => w.Contains($"scene index {(isNext ? 2 : stored)} is not in the scene list", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Frontend;
@@ -8,25 +7,15 @@ namespace Tankbattle.Game.Tests.Frontend;
 public class MenuSceneTests : IDisposable
 {
     private const float FrameTime = 0.02f;
-    private readonly HeadlessHost host = new();
+    private readonly FrontendHost front = new();
 
-    public MenuSceneTests()
-    {
-        host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        Tankbattle.Authoring.AuthoringContent.Register(host.Engine.Content);
-        Option_Manager_CS.Instance = null;
-    }
+    private HeadlessHost Host => front.Host;
 
-    public void Dispose()
-    {
-        Option_Manager_CS.Instance = null;
-        General_Settings_CS.Input_Type = 4;
-        host.Dispose();
-    }
+    public void Dispose() => front.Dispose();
 
     private Menu Play(string script, float seconds)
     {
-        var engine = host.Engine;
+        var engine = Host.Engine;
         var device = new ScriptedInputDevice(InputScript.Parse(script), engine.Log)
         {
             ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var p) ? p : null,
@@ -47,14 +36,14 @@ public class MenuSceneTests : IDisposable
     public void The_menu_opens_cleanly_on_the_turntable_with_the_starter_and_every_level_waiting_for_its_scene()
     {
         var menu = Play("[]", 1f);
-        Assert.Empty(host.Errors);
-        Assert.Empty(host.Warnings);
-        Assert.Equal("Menu", host.Engine.Scenes.ActiveSceneName);
+        Assert.Empty(Host.Errors);
+        Assert.Empty(Host.Warnings);
+        Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(4, menu.Tanks.Count);
         Assert.Equal(new[] { true, false, false, false }, menu.Tanks.Select(t => t.ActiveSelf).ToArray());
         Assert.Equal("Medium tank", menu.tankSpec1!.Value);
         // The stand turns and the tanks ride it without falling or driving off.
-        var stand = host.Engine.FindObjectOfType<Turntable>()!;
+        var stand = Host.Engine.FindObjectOfType<Turntable>()!;
         Assert.InRange(stand.Transform.EulerAngles.Y, 8f, 12f);
         var hull = menu.Tanks[0].Transform.Find("MainBody")!;
         Assert.InRange(hull.Position.Y, 0.3f, 1.5f);
@@ -63,16 +52,16 @@ public class MenuSceneTests : IDisposable
         Assert.All(menu.LevelButtons, b => Assert.False(b.ActiveSelf));
         Assert.All(menu.lockbutton, l => Assert.Equal("Coming soon", l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value));
         // The drag area is the right part of the screen, where the stand is drawn.
-        var camera = host.Engine.Rendering.MainCamera!;
+        var camera = Host.Engine.Rendering.MainCamera!;
         var onScreen = camera.WorldToScreenPoint(stand.Transform.Position + Vector3.UnitY);
-        var area = host.Engine.FindObjectOfType<MouseOrbit>()!.TouchArea;
+        var area = Host.Engine.FindObjectOfType<MouseOrbit>()!.TouchArea;
         Assert.True(area.Contains(new Vector2(onScreen.X, 720f - onScreen.Y)), $"the stand is drawn at {onScreen}, outside {area}");
     }
 
     [Fact]
     public void Clicking_store_next_and_buy_spends_the_saved_cash_and_the_settings_button_opens_the_settings()
     {
-        host.Engine.Preferences.SetInt("CashAm", 1500);
+        Host.Engine.Preferences.SetInts(("CashAm", 1500), (PlayerSettings.LookSensitivityKey, 150));
         const string script = """
         [
           { "t": 0.1, "click": "/Menu_Canvas/Main_Panel/Store" },
@@ -85,10 +74,13 @@ public class MenuSceneTests : IDisposable
         var menu = Play(script, 1.2f);
         Assert.Equal(1, menu.TankId);
         Assert.True(menu.unlocked[1]);
-        Assert.Equal(500, host.Engine.Preferences.GetInt("CashAm"));
+        Assert.Equal(500, Host.Engine.Preferences.GetInt("CashAm"));
         Assert.Equal("500", menu.CashAMount!.Value);
         Assert.True(menu.SoundPanel!.ActiveInHierarchy);
         Assert.False(menu.TankInfo!.ActiveInHierarchy);
-        Assert.Empty(host.Errors);
+        // The settings panel shows what is stored.
+        var settings = Host.Engine.FindObjectOfType<SettingsPanel>()!;
+        Assert.Equal((150f, "Mouse look 150%"), (settings.LookSensitivitySlider!.Value, settings.LookSensitivityLabel!.Value));
+        Assert.Empty(Host.Errors);
     }
 }
