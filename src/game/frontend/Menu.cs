@@ -279,6 +279,9 @@ public class Menu : Component
 
     public void more() => Engine.Application.OpenUrl(url);
 
+    /// <summary>Closes the game: a desktop menu needs a way out.</summary>
+    public void Quit() => Engine.Application.Quit();
+
     public void reset() => SetText(Notification, "");
 
     public void TankProperties(int id) =>

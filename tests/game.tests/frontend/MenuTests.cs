@@ -249,5 +249,8 @@ public class MenuTests
         rig.Menu.more();
         Assert.Equal(opened, seen.Count == 1);
         Assert.Equal(!opened, rig.Host.Warnings.Any(w => w.Contains("Refused", StringComparison.Ordinal)));
+        Assert.False(rig.Engine.Application.QuitRequested);
+        rig.Menu.Quit();
+        Assert.True(rig.Engine.Application.QuitRequested);
     }
 }
