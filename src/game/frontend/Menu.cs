@@ -197,7 +197,13 @@ public class Menu : Component
 
     public void SelectTank()
     {
-        if (Owned(TankId)) Engine.Preferences.SetInt(TankSelectedKey, TankId);
+        if (Owned(TankId))
+        {
+            Engine.Preferences.SetInt(TankSelectedKey, TankId);
+            // The press is answered on the message line, so the player knows it took.
+            SetText(Notification, At(TanksSpecification, TankId) + " selected.");
+            ScheduleReset();
+        }
         PlayClick();
     }
 

@@ -101,6 +101,7 @@ public class MenuTests
         Assert.True(MenuRig.Visible(m.Select));
         m.SelectTank();
         Assert.Equal(1, rig.Reread().GetInt("TankSelectedId"));
+        Assert.Equal("Tank 1 selected.", m.Notification!.Value);
     }
 
     [Fact]
