@@ -103,7 +103,9 @@ public class GunShop : Component
         int price = GunID < Price.Count ? Price[GunID] : -1;
         if (price < 0)
         {
-            Log.Warning($"GunShop: gun {GunID} has the price {price}, which is below 0; it cannot be bought.");
+            Log.Warning(GunID < Price.Count
+                ? $"GunShop: gun {GunID} has the price {price}, which is below 0; it cannot be bought."
+                : $"GunShop: gun {GunID} has no price; it cannot be bought.");
             return;
         }
         if (TotalIncome < price)

@@ -84,6 +84,8 @@ public class Menu : Component
         TankId = prefs.HasKey(TankSelectedKey) ? prefs.GetInt(TankSelectedKey) : 0;
         // A stored tank beyond the list (after the list shrank) shows the starter instead.
         if (TankId < 0 || TankId >= Tanks.Count) TankId = 0;
+        // One ownership flag per tank, whatever length the scene gave the list.
+        while (unlocked.Count < Tanks.Count) unlocked.Add(false);
         panelId = 0;
         Show(At(LEvelPAnels, 0), true);
         Show(At(LEvelPAnels, 1), false);
@@ -93,7 +95,7 @@ public class Menu : Component
     {
         clickSource = GetComponent<AudioSource>();
         // "Cleared" beyond the buttons (or damaged below 0) unlocks what there is, and the first level always.
-        int last = Math.Clamp(levelUnlocked, 0, LevelButtons.Count - 1);
+        int last = Math.Min(Math.Max(levelUnlocked, 0), LevelButtons.Count - 1);
         for (int i = 0; i <= last; i++)
         {
             bool exists = Scenes.List.ByIndex(LevelSceneIndex(i)) != null;
@@ -111,7 +113,7 @@ public class Menu : Component
         Back();
         foreach (var t in Tanks) Show(t, false);
         var prefs = Engine.Preferences;
-        for (int n = 1; n < Tanks.Count && n < unlocked.Count; n++)
+        for (int n = 1; n < Tanks.Count; n++)
         {
             if (prefs.GetInt(TankUnlockedKey + n.ToString(CultureInfo.InvariantCulture)) == 1) unlocked[n] = true;
         }
@@ -240,6 +242,8 @@ public class Menu : Component
     public void Levelback()
     {
         Show(At(LEvelPAnels, panelId), false);
+        // One ownership flag per tank, whatever length the scene gave the list.
+        while (unlocked.Count < Tanks.Count) unlocked.Add(false);
         panelId = 0;
         Show(At(LEvelPAnels, 0), true);
         Show(bR, true);

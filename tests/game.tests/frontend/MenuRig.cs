@@ -10,7 +10,8 @@ namespace Tankbattle.Game.Tests.Frontend;
 /// </summary>
 public sealed class MenuRig : IDisposable
 {
-    public MenuRig(string[]? prices = null, int[]? levelScenes = null, Action<Preferences>? seed = null, string? dataDirectory = null)
+    public MenuRig(string[]? prices = null, int[]? levelScenes = null, Action<Preferences>? seed = null, string? dataDirectory = null,
+        int? ownershipFlags = null)
     {
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         prices ??= new[] { "0", "1000", "1800" };
@@ -30,7 +31,7 @@ public sealed class MenuRig : IDisposable
             m.TankSpeed.Add("S" + i);
             m.TankStability.Add("St" + i);
             m.TankDurability.Add("D" + i);
-            m.unlocked.Add(false);
+            if (i < (ownershipFlags ?? prices.Length)) m.unlocked.Add(false);
         }
         Engine.CreateObject("Canvas").AddComponent<Canvas>();
         m.MainPanel = Engine.CreateObject("Main_Panel");

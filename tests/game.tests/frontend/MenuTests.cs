@@ -58,6 +58,16 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_menu_without_level_buttons_or_with_a_short_ownership_list_still_opens_and_sells()
+    {
+        using var rig = new MenuRig(levelScenes: Array.Empty<int>(), seed: p => p.SetInts(("CashAm", 5000), ("Cleared", 3)), ownershipFlags: 1);
+        rig.Menu.TankId = 2;
+        rig.Menu.BuyTank();
+        Assert.True(rig.Menu.Owned(2));
+        Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
     public void The_carousel_wraps_both_ways_and_shows_one_tank_with_its_texts()
     {
         using var rig = new MenuRig();
