@@ -49,6 +49,12 @@ public class Loading : Component
             Log.Warning($"Loading: scene index {target} is not in the scene list; the main menu is loaded instead.");
             target = 0;
         }
+        else if (target == Scenes.ActiveSceneIndex)
+        {
+            // Loading the loading scene would never end.
+            Log.Warning($"Loading: scene index {target} is the loading scene itself; the main menu is loaded instead.");
+            target = 0;
+        }
         async = Scenes.LoadSceneAsync(target);
         while (async != null && !async.IsDone) yield return null;
     }

@@ -41,8 +41,9 @@ public class MouseOrbit : Component
     protected override void Update()
     {
         float h = Engine.Application.ScreenHeight;
-        foreach (var touch in Input.Touches)
+        for (int i = 0; i < Input.TouchCount; i++)
         {
+            var touch = Input.GetTouch(i);
             var fromTop = new Vector2(touch.Position.X, h - touch.Position.Y);
             if (!touchOrbits.Contains(fromTop)) onRect = false;
             else if (touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) onRect = true;

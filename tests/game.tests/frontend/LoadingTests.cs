@@ -61,6 +61,15 @@ public class LoadingTests : IDisposable
         Assert.Contains(Host.Warnings, w => w.Contains($"scene index {(isNext ? 2 : stored)} is not in the scene list", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_target_that_is_the_loading_scene_itself_leads_to_the_menu_instead_of_loading_for_ever()
+    {
+        Host.Engine.Preferences.SetInt("LevelToLoad", Host.Engine.Content.Scenes.ByName("LoadingLevel")!.Index);
+        LoadThrough();
+        Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
+        Assert.Contains(Host.Warnings, w => w.Contains("is the loading scene itself", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.5f, 50)]
