@@ -8,5 +8,6 @@ public static class Benchmarks
         new PhysicsStepBenchmark(),
         new TankBenchmark(),
         new SceneStartBenchmark(),
+        new MenuStartBenchmark(),
     };
 }

@@ -30,6 +30,7 @@ public static class GameBootstrap
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
+        PlayerSettings.Apply(engine);
         return engine;
     }
 

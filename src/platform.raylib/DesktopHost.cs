@@ -37,7 +37,7 @@ public static class DesktopHost
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen) engine.Application.Fullscreen = true;
 
         DesktopRenderer? renderer = null;
         DesktopAudioOutput? audio = null;
@@ -88,12 +88,19 @@ public static class DesktopHost
         int frames = 0;
         int targetFps = int.MinValue;
         int vsync = engine.Time.VSyncCount > 0 ? 1 : 0;
+        bool fullscreen = false;
         double busySeconds = 0;
         long drawCalls = 0, shadowCalls = 0, batches = 0;
         PhysicsDebugView? physicsView = options.ShowPhysics ? new PhysicsDebugView() : null;
         while (!WindowShouldClose() && !engine.Application.QuitRequested)
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F11)) engine.Application.Fullscreen = !engine.Application.Fullscreen;
+            // Toggled once per change asked for, so a display that refuses cannot make it flicker.
+            if (engine.Application.Fullscreen != fullscreen)
+            {
+                ToggleFullscreen();
+                fullscreen = !fullscreen;
+            }
             if (IsKeyPressed(KeyboardKey.F3)) physicsView = physicsView == null ? new PhysicsDebugView() : null;
             if (physicsView != null) ShowPhysics(engine, physicsView);
             engine.Application.ScreenWidth = GetScreenWidth();

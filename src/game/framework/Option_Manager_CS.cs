@@ -22,6 +22,11 @@ public class Option_Manager_CS : Component
             Input_Type = Instance.Input_Type;
             Destroy(Instance.GameObject);
         }
+        else if (PlayerSettings.InputType(Engine.Preferences) is int stored)
+        {
+            // The type the player chose in the settings panel outlives the run.
+            Input_Type = stored;
+        }
         Instance = this;
         Engine.DontDestroyOnLoad(GameObject);
         if (Input_Dropdown != null) Input_Dropdown.Value = Input_Type;

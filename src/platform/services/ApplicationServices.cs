@@ -17,6 +17,9 @@ public sealed class ApplicationServices
 
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Whether the window fills the screen; the desktop backend follows it, and F11 flips it.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Writes a PNG of the next drawn frame; set by the window backend.</summary>
     public Action<string>? CaptureHandler { get; set; }
 

@@ -50,6 +50,18 @@ public sealed class Preferences
         Save();
     }
 
+    /// <summary>Several integers in one write: after a crash the store holds all of them or none.</summary>
+    public void SetInts(params (string Key, int Value)[] values)
+    {
+        EnsureLoaded();
+        foreach (var (key, value) in values)
+        {
+            strings.Remove(key);
+            ints[key] = value;
+        }
+        Save();
+    }
+
     public void SetString(string key, string value)
     {
         EnsureLoaded();

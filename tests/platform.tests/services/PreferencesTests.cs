@@ -34,6 +34,17 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Several_integers_go_to_disk_in_one_write_and_replace_texts_of_the_same_key()
+    {
+        var p = new Preferences(File, log);
+        p.SetString("TankUnlocked1", "yes");
+        p.SetInt("Gun", 2);
+        p.SetInts(("CashAm", 250), ("TankUnlocked1", 1));
+        var again = new Preferences(File, log);
+        Assert.Equal((250, 1, 2, ""), (again.GetInt("CashAm"), again.GetInt("TankUnlocked1"), again.GetInt("Gun"), again.GetString("TankUnlocked1")));
+    }
+
+    [Fact]
     public void A_writer_killed_mid_write_leaves_the_old_store_intact()
     {
         var p = new Preferences(File, log);

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+/// <summary>
+/// The menu's turning stand. The tanks standing on it are show models: their bodies are made
+/// kinematic so they ride the stand instead of driving or falling, and the stand turns about the
+/// world's up axis.
+/// </summary>
+public class Turntable : Component
+{
+    /// <summary>Turning speed in degrees per second; negative turns the other way.</summary>
+    public float Speed = 12f;
+
+    protected override void Awake()
+    {
+        foreach (var body in GetComponentsInChildren<Rigidbody>(includeInactive: true)) body.IsKinematic = true;
+    }
+
+    protected override void Update()
+    {
+        if (Speed == 0f) return;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Time.DeltaTime * Maths.Deg2Rad) * Transform.Rotation;
+    }
+}

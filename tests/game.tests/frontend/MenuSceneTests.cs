@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests.Frontend;
+
+/// <summary>The shipped main menu scene, clicked through by an input script as a player would.</summary>
+public class MenuSceneTests : IDisposable
+{
+    private const float FrameTime = 0.02f;
+    private readonly FrontendHost front = new();
+
+    private HeadlessHost Host => front.Host;
+
+    public void Dispose() => front.Dispose();
+
+    private Menu Play(string script, float seconds)
+    {
+        var engine = Host.Engine;
+        var device = new ScriptedInputDevice(InputScript.Parse(script), engine.Log)
+        {
+            ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var p) ? p : null,
+        };
+        engine.Input.Device = device;
+        engine.Scenes.LoadScene(0);
+        engine.Scenes.FinishPendingLoads();
+        var menu = engine.FindObjectOfType<Menu>()!;
+        for (int frame = 0; frame < (int)MathF.Round(seconds / FrameTime); frame++)
+        {
+            device.Advance(frame * FrameTime);
+            engine.RunFrame(FrameTime);
+        }
+        return menu;
+    }
+
+    [Fact]
+    public void The_menu_opens_cleanly_on_the_turntable_with_the_starter_and_every_level_waiting_for_its_scene()
+    {
+        var menu = Play("[]", 1f);
+        Assert.Empty(Host.Errors);
+        Assert.Empty(Host.Warnings);
+        Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(4, menu.Tanks.Count);
+        Assert.Equal(new[] { true, false, false, false }, menu.Tanks.Select(t => t.ActiveSelf).ToArray());
+        Assert.Equal("Medium tank", menu.tankSpec1!.Value);
+        // The stand turns and the tanks ride it without falling or driving off.
+        var stand = Host.Engine.FindObjectOfType<Turntable>()!;
+        Assert.InRange(stand.Transform.EulerAngles.Y, 8f, 12f);
+        var hull = menu.Tanks[0].Transform.Find("MainBody")!;
+        Assert.InRange(hull.Position.Y, 0.3f, 1.5f);
+        Assert.InRange(new Vector2(hull.Position.X, hull.Position.Z).Length(), 0f, 0.3f);
+        // No battle level is in the game yet, so every level says so.
+        Assert.All(menu.LevelButtons, b => Assert.False(b.ActiveSelf));
+        Assert.All(menu.lockbutton, l => Assert.Equal("Coming soon", l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value));
+        // The drag area is the right part of the screen, where the stand is drawn.
+        var camera = Host.Engine.Rendering.MainCamera!;
+        var onScreen = camera.WorldToScreenPoint(stand.Transform.Position + Vector3.UnitY);
+        var area = Host.Engine.FindObjectOfType<MouseOrbit>()!.TouchArea;
+        Assert.True(area.Contains(new Vector2(onScreen.X, 720f - onScreen.Y)), $"the stand is drawn at {onScreen}, outside {area}");
+    }
+
+    [Fact]
+    public void Clicking_store_next_and_buy_spends_the_saved_cash_and_the_settings_button_opens_the_settings()
+    {
+        Host.Engine.Preferences.SetInts(("CashAm", 1500), (PlayerSettings.LookSensitivityKey, 150));
+        const string script = """
+        [
+          { "t": 0.1, "click": "/Menu_Canvas/Main_Panel/Store" },
+          { "t": 0.3, "click": "/Menu_Canvas/Store_Panel/Next" },
+          { "t": 0.5, "click": "/Menu_Canvas/Store_Panel/Card/Buy" },
+          { "t": 0.7, "click": "/Menu_Canvas/Store_Panel/Back" },
+          { "t": 0.9, "click": "/Menu_Canvas/Main_Panel/Settings" }
+        ]
+        """;
+        var menu = Play(script, 1.2f);
+        Assert.Equal(1, menu.TankId);
+        Assert.True(menu.unlocked[1]);
+        Assert.Equal(500, Host.Engine.Preferences.GetInt("CashAm"));
+        Assert.Equal("500", menu.CashAMount!.Value);
+        Assert.True(menu.SoundPanel!.ActiveInHierarchy);
+        Assert.False(menu.TankInfo!.ActiveInHierarchy);
+        // The settings panel shows what is stored.
+        var settings = Host.Engine.FindObjectOfType<SettingsPanel>()!;
+        Assert.Equal((150f, "Mouse look 150%"), (settings.LookSensitivitySlider!.Value, settings.LookSensitivityLabel!.Value));
+        Assert.Empty(Host.Errors);
+    }
+}
