@@ -7,5 +7,6 @@ public static class Benchmarks
     {
         new PhysicsStepBenchmark(),
         new TankCircleBenchmark(),
+        new NavigationBenchmark(),
     };
 }

@@ -123,6 +123,8 @@ public sealed class SceneManager
         engine.UnloadActiveScene();
         engine.ActiveScene = scene;
         build.BuildAndActivate();
+        // The walkable ground is baked from the scene's terrain and static colliders before anything of it runs a frame.
+        engine.Navigation.BakeWaiting();
         engine.Log.Information($"Scene '{scene.Name}' ({scene.Index}) loaded.");
         SceneLoaded?.Invoke(scene);
     }
