@@ -5,10 +5,17 @@ namespace Tankbattle.Platform;
 public sealed partial class NavigationGrid
 {
     /// <summary>
-    /// The walkable point nearest a position (horizontally), within maxDistance; when region is not 0,
-    /// only points of that region count.
+    /// The walkable point nearest a position, within maxDistance; when region is not 0, only points
+    /// of that region count. Ground within the agent's height of the position comes first, so a
+    /// point beside a building (or inside a rock) finds the ground, not the roof.
     /// </summary>
     internal bool Nearest(Vector3 position, float maxDistance, int wantedRegion, out int cell, out Vector3 point)
+    {
+        if (float.IsFinite(position.Y) && Nearest(position, maxDistance, wantedRegion, Settings.AgentHeight, out cell, out point)) return true;
+        return Nearest(position, maxDistance, wantedRegion, float.PositiveInfinity, out cell, out point);
+    }
+
+    private bool Nearest(Vector3 position, float maxDistance, int wantedRegion, float maxRise, out int cell, out Vector3 point)
     {
         cell = -1;
         point = position;
@@ -32,6 +39,7 @@ public sealed partial class NavigationGrid
                     if (x < 0 || x >= Width) continue;
                     int i = Index(x, z);
                     if ((flags[i] & Walkable) == 0 || (wantedRegion != 0 && region[i] != wantedRegion)) continue;
+                    if (MathF.Abs(floor[i] - position.Y) > maxRise) continue;
                     var inside = PointInCell(x, z, position);
                     float d = Vector2.Distance(new Vector2(inside.X, inside.Z), new Vector2(position.X, position.Z));
                     if (d >= best) continue;
@@ -44,16 +52,22 @@ public sealed partial class NavigationGrid
         return cell >= 0 && best <= limit;
     }
 
-    /// <summary>The point of a cell nearest a position, kept a hair inside the cell, on the cell's floor.</summary>
+    /// <summary>The point of a cell nearest a position (kept a hair inside the cell when the position is outside it), on the cell's floor.</summary>
     private Vector3 PointInCell(int x, int z, Vector3 position)
     {
-        float margin = CellSize * 0.01f;
         float x0 = Origin.X + x * CellSize, z0 = Origin.Y + z * CellSize;
-        return new Vector3(Math.Clamp(position.X, x0 + margin, x0 + CellSize - margin), floor[Index(x, z)],
-            Math.Clamp(position.Z, z0 + margin, z0 + CellSize - margin));
+        return new Vector3(Inside(position.X, x0), floor[Index(x, z)], Inside(position.Z, z0));
     }
 
-    /// <summary>The walkable point nearest a position within maxDistance metres (horizontally); false when there is none.</summary>
+    private float Inside(float v, float lo)
+    {
+        float hi = lo + CellSize;
+        if (v >= lo && v < hi) return v;
+        float margin = CellSize * 0.01f;
+        return Math.Clamp(v, lo + margin, hi - margin);
+    }
+
+    /// <summary>The walkable point nearest a position within maxDistance metres; false when there is none.</summary>
     public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 nearest) => Nearest(position, maxDistance, 0, out _, out nearest);
 
     /// <summary>The floor under a walkable position, or the position's own height elsewhere.</summary>

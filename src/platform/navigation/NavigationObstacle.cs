@@ -47,11 +47,7 @@ public sealed class NavigationObstacle : Component
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        Engine.Navigation.Add(this);
-        Cut();
-    }
+    protected internal override void OnEnable() => Engine.Navigation.Add(this);
 
     protected internal override void OnDisable()
     {
@@ -62,21 +58,24 @@ public sealed class NavigationObstacle : Component
 
     protected internal override void Update()
     {
+        if (!cut) return;
         var t = Transform;
         float turn = 2f * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(cutRotation, t.Rotation)))) * Maths.Rad2Deg;
-        if (Vector3.Distance(cutPosition, t.Position) > MoveThreshold || turn > MoveThreshold || cutScale != t.LossyScale || cutForm != Form) Cut();
+        if (Vector3.Distance(cutPosition, t.Position) > MoveThreshold || turn > MoveThreshold || cutScale != t.LossyScale || cutForm != Form)
+            Engine.Navigation.Add(this);
     }
 
     private (NavigationObstacleShape, Vector3, Vector3, float, float) Form => (Shape, Center, Size, Radius, Height);
 
-    private void Cut()
+    /// <summary>Records the place and shape being cut now; the ground under the old and the new cut must be worked out again.</summary>
+    internal void Cut(NavigationWorld world)
     {
-        if (cut) Engine.Navigation.Invalidate(cutMin, cutMax);
+        if (cut) world.Invalidate(cutMin, cutMax);
         var solid = Solid;
         (cutMin, cutMax) = (solid.Min, solid.Max);
         var t = Transform;
         (cutPosition, cutRotation, cutScale, cutForm) = (t.Position, t.Rotation, t.LossyScale, Form);
-        Engine.Navigation.Invalidate(cutMin, cutMax);
+        world.Invalidate(cutMin, cutMax);
         cut = true;
     }
 }

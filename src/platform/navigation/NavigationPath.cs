@@ -41,6 +41,12 @@ public sealed class NavigationPath
         corners[Count++] = corner;
     }
 
+    internal void RemoveAt(int index)
+    {
+        Array.Copy(corners, index + 1, corners, index, Count - index - 1);
+        Count--;
+    }
+
     internal void Set(int index, Vector3 corner) => corners[index] = corner;
 
     internal ReadOnlySpan<Vector3> From(int index) => corners.AsSpan(index, Math.Max(0, Count - index));

@@ -140,34 +140,54 @@ internal sealed class NavigationPathfinder
     }
 
     /// <summary>
-    /// Walks the cells' turning points, keeping the last one in straight sight of the current corner
-    /// whenever the next is not; the cell centres of a straight run always see each other.
+    /// String pulling along the searched cells: from each corner, the furthest cell of the way still
+    /// in straight sight becomes the next corner (found by galloping ahead, then halving back), until
+    /// the end is in sight. Corners that a straight line can skip are dropped afterwards.
     /// </summary>
     private void Smooth(Vector3 startPoint, Vector3 endPoint, int count, NavigationPath path)
     {
         int w = grid.Width;
         var anchor = startPoint;
-        var previous = Centre(cells[0], w);
-        for (int k = 1; k <= count; k++)
+        bool onCentre = false;
+        int at = 0, first = path.Count, last = count - 1;
+        while (at < last && !grid.IsClearLine(anchor, endPoint))
         {
-            Vector3 candidate;
-            if (k == count) candidate = endPoint;
-            else if (k == count - 1) candidate = Centre(cells[k], w);
-            else
+            int seen = at, blocked = -1;
+            for (int step = 1; at + step <= last; step *= 2)
             {
-                int a = cells[k - 1], b = cells[k], c = cells[k + 1];
-                if (b - a == c - b) continue;
-                candidate = Centre(b, w);
+                if (!grid.IsClearLine(anchor, Centre(cells[at + step], w)))
+                {
+                    blocked = at + step;
+                    break;
+                }
+                seen = at + step;
             }
-            if (grid.IsClearLine(anchor, candidate))
+            if (blocked < 0 && seen < last)
             {
-                previous = candidate;
-                continue;
+                if (grid.IsClearLine(anchor, Centre(cells[last], w))) seen = last;
+                else blocked = last;
             }
-            // The previous turning point (or the start cell's centre) always sees this one.
-            path.Add(previous);
-            anchor = previous;
-            previous = candidate;
+            while (blocked - seen > 1)
+            {
+                int mid = (seen + blocked) >> 1;
+                if (grid.IsClearLine(anchor, Centre(cells[mid], w))) seen = mid;
+                else blocked = mid;
+            }
+            // A start off its cell's centre may see nothing ahead: go by the centre, which sees the next cell.
+            if (seen == at && onCentre) seen = at + 1;
+            anchor = Centre(cells[seen], w);
+            at = seen;
+            onCentre = true;
+            path.Add(anchor);
+        }
+        // A corner whose neighbours see each other is not needed.
+        for (int i = first; i < path.Count; i++)
+        {
+            var before = path[i - 1];
+            var after = i + 1 < path.Count ? path[i + 1] : endPoint;
+            if (!grid.IsClearLine(before, after)) continue;
+            path.RemoveAt(i);
+            i--;
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class NavigationWorld
     private readonly List<NavigationSurface> surfaces = new();
     private readonly List<NavigationSurface> waiting = new();
     private readonly List<NavigationObstacle> obstacles = new();
+    private readonly List<NavigationObstacle> moved = new();
     private readonly List<(Vector2 Min, Vector2 Max)> pending = new();
     private readonly List<NavigationSolid> solids = new();
     private readonly (int Version, Vector2 Min, Vector2 Max)[] changes = new (int, Vector2, Vector2)[KeptChanges];
@@ -49,12 +50,18 @@ public sealed class NavigationWorld
         if (surfaces.Contains(surface) && !waiting.Contains(surface)) waiting.Add(surface);
     }
 
+    /// <summary>An obstacle came, moved or changed its shape; it is cut again at the next update.</summary>
     internal void Add(NavigationObstacle obstacle)
     {
         if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
+        if (!moved.Contains(obstacle)) moved.Add(obstacle);
     }
 
-    internal void Remove(NavigationObstacle obstacle) => obstacles.Remove(obstacle);
+    internal void Remove(NavigationObstacle obstacle)
+    {
+        obstacles.Remove(obstacle);
+        moved.Remove(obstacle);
+    }
 
     /// <summary>The walkable area within a ground rectangle must be worked out again.</summary>
     internal void Invalidate(Vector2 min, Vector2 max) => pending.Add((min, max));
@@ -80,6 +87,8 @@ public sealed class NavigationWorld
     public void Update()
     {
         BakeWaiting();
+        foreach (var o in moved) o.Cut(this);
+        moved.Clear();
         if (pending.Count == 0) return;
         foreach (var surface in surfaces)
         {
