@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json.Nodes;
+using Marrowind.Tarvok;
 using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
 
 /// <summary>
-/// Navigation on the exercise ground with a tank-sized agent: the bake's time and memory, path
+/// Navigation on the exercise ground, with the scene's own surface (sized for tanks): the bake's time and memory, path
 /// queries between points at least 300 m apart (median, worst, managed bytes per query), and how
 /// long an agent takes to re-route after an obstacle is dropped across its way.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class NavigationBenchmark : IBenchmark
     private const int Bakes = 7;
     private const int Queries = 300;
     private const float MinimumSpan = 300f;
+    private const int ExerciseScene = 13;
 
     public string Name => "Navigation";
 
@@ -23,11 +24,14 @@ public sealed class NavigationBenchmark : IBenchmark
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
+        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         AuthoringContent.Register(engine.Content);
-        var template = engine.Content.AddTemplate("Bench_Terrain", (JsonObject)JsonNode.Parse("""{ "generator": "terrain", "recipe": "recipes/exercise_terrain.json" }""")!);
-        engine.Content.Instantiate(template, Vector3.Zero);
-        var surface = engine.CreateObject("Navigation").AddComponent<NavigationSurface>();
-        (surface.CellSize, surface.AgentRadius, surface.AgentHeight, surface.MaxSlope, surface.StepHeight) = (0.5f, 2f, 3f, 30f, 0.5f);
+        engine.Content.LoadInputSettings();
+        engine.Scenes.LoadScene(ExerciseScene);
+        engine.Scenes.FinishPendingLoads();
+        var surface = engine.FindObjectOfType<NavigationSurface>()
+            ?? throw new InvalidOperationException($"Scene {ExerciseScene} has no navigation surface to measure.");
+        double atLoad = surface.BakeMilliseconds;
 
         var bakeTimes = new double[Bakes];
         long bakeBytes = 0;
@@ -41,13 +45,15 @@ public sealed class NavigationBenchmark : IBenchmark
         }
         var grid = surface.Grid!;
         output.WriteLine($"bake: {grid.Width} × {grid.Depth} cells of {grid.CellSize} m, {grid.WalkableCells} walkable in {grid.RegionCount} regions; " +
-                         $"median {Median(bakeTimes):F1} ms (first {bakeTimes[0]:F1} ms), grid {grid.MemoryBytes / 1048576.0:F1} MB, {bakeBytes / 1048576.0:F1} MB allocated per bake");
+                         $"at scene load {atLoad:F1} ms, again {Median(bakeTimes):F1} ms (median of {Bakes}), grid {grid.MemoryBytes / 1048576.0:F1} MB, {bakeBytes / 1048576.0:F1} MB allocated per bake");
 
         var pairs = Pairs(grid);
         var path = new NavigationPath();
         foreach (var (a, b) in pairs) grid.CalculatePath(a, b, path);
         var times = new double[pairs.Count];
         long expanded = 0;
+        int mostExpanded = 0;
+        (Vector3, Vector3) hardest = default;
         float length = 0f;
         int partial = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -57,15 +63,17 @@ public sealed class NavigationBenchmark : IBenchmark
             var status = grid.CalculatePath(pairs[i].A, pairs[i].B, path);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             expanded += grid.LastSearchedCells;
+            if (grid.LastSearchedCells > mostExpanded) (mostExpanded, hardest) = (grid.LastSearchedCells, pairs[i]);
             length += path.Length;
             if (status != NavigationPathStatus.Complete) partial++;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
         output.WriteLine($"path queries: {pairs.Count} between points {MinimumSpan:F0} m or more apart (mean path {length / pairs.Count:F0} m, " +
-                         $"{expanded / pairs.Count} cells searched, {partial} not complete): median {Median(times):F3} ms, worst {times[^1]:F3} ms, " +
+                         $"{expanded / pairs.Count} cells searched, at most {mostExpanded}, {partial} not complete): median {Median(times):F3} ms, worst {times[^1]:F3} ms, " +
                          $"{bytes / (double)pairs.Count:F0} managed bytes per query");
 
+        if (Environment.GetEnvironmentVariable("NAV_HARDEST") == "1") output.WriteLine($"hardest: {hardest}");
         Reroute(host, output);
     }
 
@@ -86,17 +94,27 @@ public sealed class NavigationBenchmark : IBenchmark
         blocker.Transform.Position = ahead;
         var obstacle = blocker.AddComponent<NavigationObstacle>();
         obstacle.Size = new Vector3(30f, 4f, 3f);
-        var clock = Stopwatch.StartNew();
         engine.Navigation.Update();
-        double carve = clock.Elapsed.TotalMilliseconds;
-        clock.Restart();
-        var path = new NavigationPath();
-        engine.Navigation.CalculatePath(agent.NextPosition, agent.Destination, path, agent.Radius);
-        double plan = clock.Elapsed.TotalMilliseconds;
         host.Step(1);
-        bool rerouted = agent.SteeringTarget != before && agent.HasPath;
-        output.WriteLine($"re-route after a 30 m carve across the way: carve and regions {carve:F2} ms, new path {plan:F3} ms " +
-                         $"({(rerouted ? "the agent took the new way" : "THE AGENT DID NOT RE-ROUTE")})");
+        bool rerouted = agent.SteeringTarget != before && agent.HasPath && agent.PathStatus == NavigationPathStatus.Complete;
+        // The same cut made and taken back again, timed: the carve with its regions, and the new path.
+        var carves = new double[Bakes];
+        var plans = new double[Bakes];
+        var path = new NavigationPath();
+        for (int i = 0; i < Bakes; i++)
+        {
+            obstacle.Enabled = false;
+            engine.Navigation.Update();
+            obstacle.Enabled = true;
+            var clock = Stopwatch.StartNew();
+            engine.Navigation.Update();
+            carves[i] = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            engine.Navigation.CalculatePath(agent.NextPosition, agent.Destination, path, agent.Radius);
+            plans[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        output.WriteLine($"re-route after a 30 m carve across the way: carve and regions {Median(carves):F2} ms, new path {Median(plans):F3} ms " +
+                         $"(medians of {Bakes}; {(rerouted ? "the agent took the new way" : "THE AGENT DID NOT RE-ROUTE")})");
     }
 
     /// <summary>Walkable points at least 300 m apart, from a fixed seed.</summary>

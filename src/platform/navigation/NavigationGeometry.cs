@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tankbattle.Platform;
 
@@ -103,6 +104,7 @@ internal sealed class NavigationGeometry
     }
 
     /// <summary>The highest terrain surface at a ground position, with the cosine of its slope there; false off every terrain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TerrainHeight(float x, float z, out float height, out float slopeCos)
     {
         height = float.NegativeInfinity;
@@ -116,10 +118,11 @@ internal sealed class NavigationGeometry
             if (local.X < 0f || local.Z < 0f || local.X > sx || local.Z > sz) continue;
             // The surface's gradient from two nearby samples, carried into world space.
             float e = 0.05f * MathF.Min(hf.CellSize.X, hf.CellSize.Y);
-            float lx = Math.Clamp(local.X, e, sx - e), lz = Math.Clamp(local.Z, e, sz - e);
+            float lx = MathF.Min(local.X, sx - e), lz = MathF.Min(local.Z, sz - e);
+            float h0 = hf.SampleHeight(lx, lz);
             var p = Vector3.Transform(new Vector3(local.X, hf.SampleHeight(local.X, local.Z), local.Z), t.World);
-            var px = Vector3.Transform(new Vector3(lx + e, hf.SampleHeight(lx + e, lz), lz), t.World) - Vector3.Transform(new Vector3(lx - e, hf.SampleHeight(lx - e, lz), lz), t.World);
-            var pz = Vector3.Transform(new Vector3(lx, hf.SampleHeight(lx, lz + e), lz + e), t.World) - Vector3.Transform(new Vector3(lx, hf.SampleHeight(lx, lz - e), lz - e), t.World);
+            var px = Vector3.TransformNormal(new Vector3(e, hf.SampleHeight(lx + e, lz) - h0, 0f), t.World);
+            var pz = Vector3.TransformNormal(new Vector3(0f, hf.SampleHeight(lx, lz + e) - h0, e), t.World);
             var normal = Vector3.Cross(pz, px);
             float n = normal.Length();
             if (p.Y <= height) continue;

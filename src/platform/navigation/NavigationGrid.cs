@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tankbattle.Platform;
 
@@ -135,6 +136,7 @@ public sealed partial class NavigationGrid
     public const int MaximumCells = 4_000_000;
 
     /// <summary>Marks where an agent could stand before erosion, from the terrains and the static shapes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rasterise(NavigationGeometry geometry)
     {
         var spans = new SpanColumns(Width * Depth);
@@ -177,6 +179,7 @@ public sealed partial class NavigationGrid
     /// The lowest solid top with room for the agent above it is where the agent stands; too steep
     /// there, and the cell is not walkable at all.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ChooseFloor(List<(float Bottom, float Top, float Cos)> column, float minCos, out float height)
     {
         column.Sort(static (a, b) => a.Bottom.CompareTo(b.Bottom));
@@ -256,6 +259,7 @@ public sealed partial class NavigationGrid
     /// A cell an agent must keep its radius from: ground it cannot stand on next to ground it can,
     /// or ground at the edge of the grid or of a drop or rise too high to step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsBorder(int x, int z)
     {
         int i = Index(x, z);
@@ -274,6 +278,7 @@ public sealed partial class NavigationGrid
     }
 
     /// <summary>Works out walkability, neighbour steps and carving again for a rectangle of cells (inclusive).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Rebuild(int x0, int z0, int x1, int z1)
     {
         x0 = Math.Max(0, x0);
@@ -315,6 +320,7 @@ public sealed partial class NavigationGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private byte ComputeLinks(int x, int z)
     {
         int i = Index(x, z);
@@ -342,6 +348,7 @@ public sealed partial class NavigationGrid
     }
 
     /// <summary>Numbers the connected walkable regions again (flood fill over the neighbour steps).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Relabel()
     {
         Array.Clear(region);
@@ -357,18 +364,20 @@ public sealed partial class NavigationGrid
             {
                 int i = fillStack[--top];
                 int m = links[i];
-                int x = i % Width, z = i / Width;
-                for (int d = 0; d < 8; d++)
-                {
-                    if ((m & (1 << d)) == 0) continue;
-                    int j = Index(x + StepX[d], z + StepZ[d]);
-                    if (region[j] != 0) continue;
-                    region[j] = label;
-                    fillStack[top++] = j;
-                }
+                // A diagonal step needs both straight steps beside it, so the straight ones alone join the same cells.
+                if ((m & 1) != 0 && region[i + 1] == 0) fillStack[top++] = Mark(i + 1, label);
+                if ((m & 2) != 0 && region[i + Width] == 0) fillStack[top++] = Mark(i + Width, label);
+                if ((m & 4) != 0 && region[i - 1] == 0) fillStack[top++] = Mark(i - 1, label);
+                if ((m & 8) != 0 && region[i - Width] == 0) fillStack[top++] = Mark(i - Width, label);
             }
         }
         RegionCount = count;
+    }
+
+    private int Mark(int cell, int label)
+    {
+        region[cell] = label;
+        return cell;
     }
 
     /// <summary>Sets the carved flag of the cells in a rectangle from the solids given (their heights over each cell's floor count).</summary>

@@ -9,8 +9,8 @@ namespace Tankbattle.Platform;
 internal sealed class NavigationPathfinder
 {
     private const float Diagonal = 1.41421356f;
-    // A touch of weight on the estimate settles ties toward the goal instead of widening the search.
-    private const float EstimateWeight = 1.001f;
+    // Weighting the estimate keeps a detour from flooding the field; string pulling takes the few extra metres back.
+    private const float EstimateWeight = 1.1f;
 
     private readonly NavigationGrid grid;
     private readonly float[] cost;
