@@ -126,6 +126,10 @@ public sealed class NavigationAgent : Component
         return true;
     }
 
+    protected internal override void OnEnable() => Engine.Navigation.Add(this);
+
+    protected internal override void OnDisable() => Engine.Navigation.Remove(this);
+
     protected internal override void Update()
     {
         if (!Place()) return;

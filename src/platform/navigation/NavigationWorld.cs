@@ -16,6 +16,7 @@ public sealed class NavigationWorld
     private readonly List<NavigationSurface> waiting = new();
     private readonly List<NavigationObstacle> obstacles = new();
     private readonly List<NavigationObstacle> moved = new();
+    private readonly List<NavigationAgent> agents = new();
     private readonly List<(Vector2 Min, Vector2 Max)> pending = new();
     private readonly List<NavigationSolid> solids = new();
     private readonly (int Version, Vector2 Min, Vector2 Max)[] changes = new (int, Vector2, Vector2)[KeptChanges];
@@ -28,7 +29,15 @@ public sealed class NavigationWorld
 
     public IReadOnlyList<NavigationSurface> Surfaces => surfaces;
 
-    internal IReadOnlyList<NavigationObstacle> Obstacles => obstacles;
+    /// <summary>The enabled agents, for the debug view.</summary>
+    public IReadOnlyList<NavigationAgent> Agents => agents;
+
+    internal void Add(NavigationAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void Remove(NavigationAgent agent) => agents.Remove(agent);
 
     internal void Add(NavigationSurface surface)
     {
