@@ -25,7 +25,9 @@ public sealed partial class NavigationGrid
     private readonly byte[] links;
     private readonly int[] region;
     private readonly int[] fillStack;
+    // Cells within the agent's radius of a cell it cannot stand on, and of a cell on a ledge (whose edge is half a cell out).
     private readonly (int X, int Z)[] disk;
+    private readonly (int X, int Z)[] ledgeDisk;
     private readonly float climbStraight;
     private readonly float climbDiagonal;
 
@@ -46,15 +48,20 @@ public sealed partial class NavigationGrid
         climbStraight = settings.StepHeight + slope * c;
         climbDiagonal = settings.StepHeight + slope * c * MathF.Sqrt(2f);
         int reach = (int)MathF.Ceiling(settings.AgentRadius / c);
+        float r = settings.AgentRadius, ledge = MathF.Max(0f, r - c / 2f);
         var d = new List<(int, int)>();
+        var l = new List<(int, int)>();
         for (int z = -reach; z <= reach; z++)
         {
             for (int x = -reach; x <= reach; x++)
             {
-                if ((x * x + z * z) * c * c <= settings.AgentRadius * settings.AgentRadius) d.Add((x, z));
+                float d2 = (x * x + z * z) * c * c;
+                if (d2 <= r * r) d.Add((x, z));
+                if (d2 < ledge * ledge) l.Add((x, z));
             }
         }
         disk = d.ToArray();
+        ledgeDisk = l.ToArray();
         ErosionReach = reach;
         Pathfinder = new NavigationPathfinder(this);
     }
@@ -154,19 +161,19 @@ public sealed partial class NavigationGrid
         }
         foreach (var t in geometry.Triangles) RasteriseTriangle(t, spans);
         float minCos = MathF.Cos(Settings.MaxSlope * MathF.PI / 180f) - 1e-5f;
-        var column = new List<(float Bottom, float Top, float Cos)>();
+        var column = new Span[8];
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
             {
                 int i = Index(x, z);
                 var p = CellCenter(x, z);
-                column.Clear();
-                if (geometry.TerrainHeight(p.X, p.Z, out float h, out float cos)) column.Add((float.NegativeInfinity, h, cos));
-                spans.CopyTo(i, column);
+                int count = 0;
+                if (geometry.TerrainHeight(p.X, p.Z, out float h, out float cos)) column[count++] = new Span(float.NegativeInfinity, h, cos);
+                spans.CopyTo(i, ref column, ref count);
                 floor[i] = float.NaN;
-                if (column.Count == 0) continue;
-                if (ChooseFloor(column, minCos, out float f))
+                if (count == 0) continue;
+                if (ChooseFloor(column, count, minCos, out float f))
                 {
                     floor[i] = f;
                     flags[i] = Ground;
@@ -175,27 +182,36 @@ public sealed partial class NavigationGrid
         }
     }
 
+    /// <summary>Heights a solid fills over a cell, and the cosine of its slope at the top.</summary>
+    private readonly record struct Span(float Bottom, float Top, float Cos);
+
     /// <summary>
     /// The lowest solid top with room for the agent above it is where the agent stands; too steep
     /// there, and the cell is not walkable at all.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool ChooseFloor(List<(float Bottom, float Top, float Cos)> column, float minCos, out float height)
+    private bool ChooseFloor(Span[] column, int count, float minCos, out float height)
     {
-        column.Sort(static (a, b) => a.Bottom.CompareTo(b.Bottom));
+        for (int k = 1; k < count; k++)
+        {
+            var item = column[k];
+            int m = k - 1;
+            for (; m >= 0 && column[m].Bottom > item.Bottom; m--) column[m + 1] = column[m];
+            column[m + 1] = item;
+        }
         height = 0f;
         int i = 0;
-        while (i < column.Count)
+        while (i < count)
         {
-            var (_, top, cos) = column[i];
+            float top = column[i].Top, cos = column[i].Cos;
             int j = i + 1;
             // Solids that touch or overlap make one solid; its top is the highest of theirs.
-            while (j < column.Count && column[j].Bottom <= top + 1e-3f)
+            while (j < count && column[j].Bottom <= top + 1e-3f)
             {
                 if (column[j].Top > top) (top, cos) = (column[j].Top, column[j].Cos);
                 j++;
             }
-            float above = j < column.Count ? column[j].Bottom : float.PositiveInfinity;
+            float above = j < count ? column[j].Bottom : float.PositiveInfinity;
             if (above - top >= Settings.AgentHeight)
             {
                 height = top;
@@ -256,26 +272,32 @@ public sealed partial class NavigationGrid
     private bool Step(int i, int j, float climb) => MathF.Abs(floor[i] - floor[j]) <= climb;
 
     /// <summary>
-    /// A cell an agent must keep its radius from: ground it cannot stand on next to ground it can,
-    /// or ground at the edge of the grid or of a drop or rise too high to step.
+    /// What an agent keeps its radius from: ground it cannot stand on next to ground it can
+    /// (<see cref="Blocked"/>), or ground at the edge of the grid or of a drop or rise too high to
+    /// step (<see cref="Ledge"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool IsBorder(int x, int z)
+    private int Border(int x, int z)
     {
         int i = Index(x, z);
         bool raw = Raw(x, z);
         for (int d = 0; d < 8; d++)
         {
             int nx = x + StepX[d], nz = z + StepZ[d];
-            bool neighbour = Raw(nx, nz);
-            if (raw)
+            if (!InGrid(nx, nz))
             {
-                if (!neighbour || !Step(i, Index(nx, nz), d < 4 ? climbStraight : climbDiagonal)) return true;
+                if (raw) return Ledge;
+                continue;
             }
-            else if (neighbour) return true;
+            bool neighbour = Raw(nx, nz);
+            if (!raw && neighbour) return Blocked;
+            if (raw && neighbour && !Step(i, Index(nx, nz), d < 4 ? climbStraight : climbDiagonal)) return Ledge;
         }
-        return false;
+        return 0;
     }
+
+    private const int Blocked = 1;
+    private const int Ledge = 2;
 
     /// <summary>Works out walkability, neighbour steps and carving again for a rectangle of cells (inclusive).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -302,8 +324,9 @@ public sealed partial class NavigationGrid
         {
             for (int x = Math.Max(0, x0 - r - 1); x <= Math.Min(Width - 1, x1 + r + 1); x++)
             {
-                if (!IsBorder(x, z)) continue;
-                foreach (var (dx, dz) in disk)
+                int border = Border(x, z);
+                if (border == 0) continue;
+                foreach (var (dx, dz) in border == Blocked ? disk : ledgeDisk)
                 {
                     int ex = x + dx, ez = z + dz;
                     if (ex < x0 || ez < z0 || ex > x1 || ez > z1) continue;
@@ -413,7 +436,7 @@ public sealed partial class NavigationGrid
     private sealed class SpanColumns
     {
         private readonly int[] head;
-        private readonly List<(float Bottom, float Top, float Cos, int Next)> spans = new();
+        private readonly List<(Span Span, int Next)> spans = new();
 
         public SpanColumns(int cells)
         {
@@ -423,13 +446,18 @@ public sealed partial class NavigationGrid
 
         public void Add(int cell, float bottom, float top, float cos)
         {
-            spans.Add((bottom, top, cos, head[cell]));
+            spans.Add((new Span(bottom, top, cos), head[cell]));
             head[cell] = spans.Count - 1;
         }
 
-        public void CopyTo(int cell, List<(float, float, float)> column)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void CopyTo(int cell, ref Span[] column, ref int count)
         {
-            for (int s = head[cell]; s >= 0; s = spans[s].Next) column.Add((spans[s].Bottom, spans[s].Top, spans[s].Cos));
+            for (int s = head[cell]; s >= 0; s = spans[s].Next)
+            {
+                if (count == column.Length) Array.Resize(ref column, count * 2);
+                column[count++] = spans[s].Span;
+            }
         }
     }
 }

@@ -73,6 +73,24 @@ public class PathTests
     }
 
     [Fact]
+    public void A_straight_line_does_not_squeeze_between_two_blocks_that_touch_at_a_corner()
+    {
+        using var s = new NavigationScene();
+        s.Terrain(size: 20f);
+        s.Box(0.5f, -0.5f, 1f, 1f);
+        s.Box(-0.5f, 0.5f, 1f, 1f);
+        var grid = s.Bake(radius: 0f, cell: 1f);
+        var a = new Vector3(-0.5f, 0f, -0.5f);
+        var b = new Vector3(0.5f, 0f, 0.5f);
+        Assert.True(grid.IsWalkable(a) && grid.IsWalkable(b));
+        Assert.False(grid.IsClearLine(a, b));
+        var path = new NavigationPath();
+        Assert.Equal(NavigationPathStatus.Complete, grid.CalculatePath(a, b, path));
+        Assert.True(path.Count >= 3);
+        Assert.True(NavigationScene.Drivable(grid, path.Corners));
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         using var s = new NavigationScene();
