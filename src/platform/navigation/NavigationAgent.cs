@@ -101,6 +101,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Plans a path to a point; false when there is no walkable ground to plan on.</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
         destination = target;
         hasDestination = true;
         return Plan();
@@ -193,16 +194,16 @@ public sealed class NavigationAgent : Component
             var toCorner = Horizontal(path[next] - position);
             float remaining = RemainingDistance;
             bool last = next == path.Count - 1;
-            if (!(last && remaining <= MathF.Max(StoppingDistance, 1e-3f)))
+            if (!(last && remaining <= MathF.Max(Limit(StoppingDistance), 1e-3f)))
             {
-                float speed = MathF.Max(0f, Speed);
-                if (AutoBraking && last) speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(0f, Acceleration) * MathF.Max(0f, remaining - StoppingDistance)));
+                float speed = Limit(Speed);
+                if (AutoBraking && last) speed = MathF.Min(speed, MathF.Sqrt(2f * Limit(Acceleration) * MathF.Max(0f, remaining - Limit(StoppingDistance))));
                 float d = toCorner.Length();
                 if (d > 1e-6f) desired = toCorner / d * speed;
             }
         }
         DesiredVelocity = desired;
-        Velocity = Maths.MoveTowards(Velocity, desired, MathF.Max(0f, Acceleration) * dt);
+        Velocity = Maths.MoveTowards(Velocity, desired, Limit(Acceleration) * dt);
         var step = Velocity * dt;
         if (HasPath && next == path.Count - 1)
         {
@@ -241,7 +242,7 @@ public sealed class NavigationAgent : Component
         var forward = Transform.Forward;
         float current = MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg;
         float wanted = MathF.Atan2(v.X, v.Z) * Maths.Rad2Deg;
-        float yaw = Maths.MoveTowardsAngle(current, wanted, MathF.Max(0f, AngularSpeed) * dt);
+        float yaw = Maths.MoveTowardsAngle(current, wanted, Limit(AngularSpeed) * dt);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Maths.Deg2Rad);
     }
 
@@ -249,6 +250,9 @@ public sealed class NavigationAgent : Component
     {
         if (UpdatePosition) Transform.Position = position;
     }
+
+    /// <summary>A limit set to a negative or non-finite number holds the agent still rather than sending it to nowhere.</summary>
+    private static float Limit(float v) => float.IsFinite(v) && v > 0f ? v : 0f;
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -42,6 +42,44 @@ public class AgentTests
         Assert.True(agent.Velocity.Length() < 0.05f);
     }
 
+    // Bad numbers from content or from the game: the agent holds still or ignores the order, and never leaves the ground.
+    [Theory]
+    [InlineData("speed", float.NaN)]
+    [InlineData("acceleration", float.PositiveInfinity)]
+    [InlineData("speed", -3f)]
+    [InlineData("destination", float.NaN)]
+    [InlineData("warp", float.PositiveInfinity)]
+    public void An_agent_given_bad_numbers_stays_on_walkable_ground_with_finite_values(string what, float value)
+    {
+        using var s = new NavigationScene();
+        s.Terrain();
+        s.Surface();
+        var agent = s.Agent(new Vector3(-5f, 0f, 0f));
+        s.Host.Step();
+        agent.SetDestination(new Vector3(5f, 0f, 0f));
+        switch (what)
+        {
+            case "speed":
+                agent.Speed = value;
+                break;
+            case "acceleration":
+                agent.Acceleration = value;
+                break;
+            case "destination":
+                Assert.False(agent.SetDestination(new Vector3(value, 0f, 1f)));
+                break;
+            default:
+                Assert.False(agent.Warp(new Vector3(value, 0f, 0f)));
+                break;
+        }
+        s.Host.Run(1f);
+        var p = agent.NextPosition;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.True(float.IsFinite(agent.Velocity.Length()));
+        Assert.True(s.Engine.Navigation.SurfaceFor(0.5f)!.Grid!.IsWalkable(p));
+        Assert.Equal(p, agent.Transform.Position);
+    }
+
     private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * Maths.Rad2Deg;
 
     [Fact]

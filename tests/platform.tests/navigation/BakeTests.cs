@@ -95,7 +95,7 @@ public class BakeTests
     }
 
     [Fact]
-    public void A_turned_box_and_a_sphere_block_the_ground_they_stand_on()
+    public void A_turned_box_a_sphere_a_capsule_and_a_closed_mesh_block_the_ground_they_stand_on()
     {
         using var s = new NavigationScene();
         s.Terrain();
@@ -103,7 +103,22 @@ public class BakeTests
         var ball = s.Engine.CreateObject("Ball");
         ball.Transform.Position = new Vector3(-10f, 0.5f, 10f);
         ball.AddComponent<SphereCollider>().Radius = 1.5f;
+        var log = s.Engine.CreateObject("Log");
+        log.Transform.Position = new Vector3(10f, 0.8f, -10f);
+        var capsule = log.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Direction) = (1f, 8f, 0);
+        var hut = s.Engine.CreateObject("Hut");
+        hut.Transform.Position = new Vector3(-10f, 0.75f, -10f);
+        var box = MeshShapes.Box(new Vector3(4f, 1.5f, 4f));
+        hut.AddComponent<MeshCollider>().Mesh = new MeshData(box.Vertices, box.Triangles);
         var grid = s.Bake(radius: 0.5f);
+        // Along the lying capsule and beside it; over the mesh hut (too low inside to enter, so its roof) and beside it.
+        Assert.False(grid.IsWalkable(new Vector3(13f, 0f, -10f)));
+        Assert.False(grid.IsWalkable(new Vector3(10f, 0f, -9.2f)));
+        Assert.True(grid.IsWalkable(new Vector3(10f, 0f, -8f)));
+        Assert.InRange(grid.FloorHeight(new Vector3(-10f, 0f, -10f)), 1.49f, 1.51f);
+        Assert.False(grid.IsWalkable(new Vector3(-7.8f, 0f, -10f)));
+        Assert.True(grid.IsWalkable(new Vector3(-7f, 0f, -10f)));
         Assert.False(grid.IsWalkable(new Vector3(3f, 0f, -3f)));
         Assert.True(grid.IsWalkable(new Vector3(3f, 0f, 3f)));
         // The ball's flanks are too steep to stand on.
