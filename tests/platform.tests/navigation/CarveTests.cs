@@ -94,4 +94,21 @@ public class CarveTests
         s.Host.Run(30f);
         Assert.InRange(Vector3.Distance(crossing.NextPosition, new Vector3(0f, 0f, 30f)), 0f, 0.2f);
     }
+
+    [Fact]
+    public void Driving_agents_and_standing_obstacles_allocate_nothing_per_frame()
+    {
+        using var s = new NavigationScene();
+        s.Terrain(size: 80f);
+        s.Surface(radius: 1f);
+        s.Obstacle(new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 4f));
+        var agents = new[] { s.Agent(new Vector3(0f, 0f, -30f)), s.Agent(new Vector3(20f, 0f, -30f)) };
+        s.Host.Step();
+        foreach (var a in agents) a.SetDestination(a.NextPosition + new Vector3(0f, 0f, 60f));
+        s.Host.Step(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(agents, a => Assert.True(a.Velocity.Length() > 1f));
+    }
 }
