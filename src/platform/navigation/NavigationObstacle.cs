@@ -4,17 +4,20 @@ namespace Tankbattle.Platform;
 
 /// <summary>
 /// Cuts its shape out of every navigation surface while it stands here and is enabled (a wreck, a
-/// spot a stuck tank wants kept clear); agents whose paths cross the cut plan around it. Moving it
-/// further than MoveThreshold cuts it again at its new place.
+/// spot a stuck tank wants kept clear); agents whose paths cross the cut plan around it. An
+/// obstacle that moves further than MoveThreshold lifts its cut while it moves and cuts again once
+/// it has stood still for TimeToStationary (or, with CarveOnlyStationary off, cuts again at once).
 /// </summary>
 public sealed class NavigationObstacle : Component
 {
     private bool cut;
-    private Vector2 cutMin, cutMax;
-    private Vector3 cutPosition;
-    private Quaternion cutRotation;
-    private Vector3 cutScale;
-    private (NavigationObstacleShape, Vector3, Vector3, float, float) cutForm;
+    private bool wantCut;
+    private NavigationSolid cutSolid;
+    private Vector3 restPosition;
+    private Quaternion restRotation;
+    private Vector3 restScale;
+    private (NavigationObstacleShape, Vector3, Vector3, float, float) restForm;
+    private float stillFor;
 
     public NavigationObstacleShape Shape { get; set; } = NavigationObstacleShape.Box;
 
@@ -30,11 +33,20 @@ public sealed class NavigationObstacle : Component
     /// <summary>Height of the cylinder, local units.</summary>
     public float Height { get; set; } = 2f;
 
-    /// <summary>How far (metres, or degrees of turn) the object moves before the cut follows it.</summary>
+    /// <summary>How far (metres, or degrees of turn) the object moves before it counts as moving.</summary>
     public float MoveThreshold { get; set; } = 0.1f;
 
+    /// <summary>Cut only while standing still: a moving obstacle lifts its cut until it stands again.</summary>
+    public bool CarveOnlyStationary { get; set; } = true;
+
+    /// <summary>Seconds an obstacle that moved must stand still before it cuts again.</summary>
+    public float TimeToStationary { get; set; } = 0.5f;
+
+    /// <summary>True while the obstacle's shape is cut out of the walkable ground (or about to be, at the next update).</summary>
+    public bool IsCarving => wantCut;
+
     /// <summary>The shape as it stands now, in world space.</summary>
-    internal NavigationSolid Solid
+    private NavigationSolid Solid
     {
         get
         {
@@ -47,35 +59,70 @@ public sealed class NavigationObstacle : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Navigation.Add(this);
+    /// <summary>The shape as it was cut, for the ground worked out again around other changes.</summary>
+    internal bool Cuts(out NavigationSolid solid)
+    {
+        solid = cutSolid;
+        return cut;
+    }
+
+    protected internal override void OnEnable()
+    {
+        // A new obstacle is taken to stand where it was put.
+        Rest();
+        wantCut = true;
+        Engine.Navigation.Add(this);
+    }
 
     protected internal override void OnDisable()
     {
         Engine.Navigation.Remove(this);
-        if (cut) Engine.Navigation.Invalidate(cutMin, cutMax);
+        if (cut) Engine.Navigation.Invalidate(cutSolid.Min, cutSolid.Max);
         cut = false;
+        wantCut = false;
     }
 
     protected internal override void Update()
     {
-        if (!cut) return;
         var t = Transform;
-        float turn = 2f * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(cutRotation, t.Rotation)))) * Maths.Rad2Deg;
-        if (Vector3.Distance(cutPosition, t.Position) > MoveThreshold || turn > MoveThreshold || cutScale != t.LossyScale || cutForm != Form)
+        float turn = 2f * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(restRotation, t.Rotation)))) * Maths.Rad2Deg;
+        if (Vector3.Distance(restPosition, t.Position) > MoveThreshold || turn > MoveThreshold)
+        {
+            Rest();
+            wantCut = !CarveOnlyStationary;
             Engine.Navigation.Add(this);
+            return;
+        }
+        if (restScale != t.LossyScale || restForm != Form)
+        {
+            // A new size or shape in place is cut again at once.
+            (restScale, restForm) = (t.LossyScale, Form);
+            Engine.Navigation.Add(this);
+            return;
+        }
+        if (wantCut) return;
+        stillFor += Time.DeltaTime;
+        if (stillFor < TimeToStationary) return;
+        wantCut = true;
+        Engine.Navigation.Add(this);
+    }
+
+    private void Rest()
+    {
+        var t = Transform;
+        (restPosition, restRotation, restScale, restForm) = (t.Position, t.Rotation, t.LossyScale, Form);
+        stillFor = 0f;
     }
 
     private (NavigationObstacleShape, Vector3, Vector3, float, float) Form => (Shape, Center, Size, Radius, Height);
 
-    /// <summary>Records the place and shape being cut now; the ground under the old and the new cut must be worked out again.</summary>
-    internal void Cut(NavigationWorld world)
+    /// <summary>Lifts the old cut and makes the one wanted now; the ground under both must be worked out again.</summary>
+    internal void Apply(NavigationWorld world)
     {
-        if (cut) world.Invalidate(cutMin, cutMax);
-        var solid = Solid;
-        (cutMin, cutMax) = (solid.Min, solid.Max);
-        var t = Transform;
-        (cutPosition, cutRotation, cutScale, cutForm) = (t.Position, t.Rotation, t.LossyScale, Form);
-        world.Invalidate(cutMin, cutMax);
-        cut = true;
+        if (cut) world.Invalidate(cutSolid.Min, cutSolid.Max);
+        cut = wantCut;
+        if (!cut) return;
+        cutSolid = Solid;
+        world.Invalidate(cutSolid.Min, cutSolid.Max);
     }
 }

@@ -78,6 +78,8 @@ public sealed class NavigationWorld
     /// <summary>Bakes the surfaces that wait for it; the scene load calls this once its objects are built.</summary>
     public void BakeWaiting()
     {
+        foreach (var o in moved) o.Apply(this);
+        moved.Clear();
         if (waiting.Count == 0) return;
         var geometry = NavigationGeometry.Collect(engine);
         for (int i = 0; i < waiting.Count; i++)
@@ -96,8 +98,6 @@ public sealed class NavigationWorld
     public void Update()
     {
         BakeWaiting();
-        foreach (var o in moved) o.Cut(this);
-        moved.Clear();
         if (pending.Count == 0) return;
         foreach (var surface in surfaces)
         {
@@ -118,8 +118,7 @@ public sealed class NavigationWorld
         if (obstacles.Count == 0) return;
         foreach (var o in obstacles)
         {
-            var solid = o.Solid;
-            Carve(grid, solid.Min, solid.Max);
+            if (o.Cuts(out var solid)) Carve(grid, solid.Min, solid.Max);
         }
         grid.Relabel();
     }
@@ -128,7 +127,10 @@ public sealed class NavigationWorld
     private void Carve(NavigationGrid grid, Vector2 min, Vector2 max)
     {
         solids.Clear();
-        foreach (var o in obstacles) solids.Add(o.Solid);
+        foreach (var o in obstacles)
+        {
+            if (o.Cuts(out var solid)) solids.Add(solid);
+        }
         var (x0, z0, x1, z1) = grid.CellRange(min, max);
         if (x0 > x1 || z0 > z1) return;
         grid.Carve(x0, z0, x1, z1, solids);

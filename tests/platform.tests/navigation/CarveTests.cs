@@ -21,12 +21,30 @@ public class CarveTests
         Assert.True(grid.IsWalkable(new Vector3(4.5f, 0f, 0f)));
         Assert.True(grid.IsWalkable(new Vector3(-10f, 0f, 5f)));
 
-        // Moved: the old place is walkable again, the new one is cut.
+        // Moved: the cut lifts while it moves and comes back once it has stood still long enough.
         obstacle.Transform.Position = new Vector3(0f, 1f, 15f);
         s.Host.Step();
         s.Engine.Navigation.Update();
         Assert.True(grid.IsWalkable(new Vector3(0f, 0f, 0f)));
+        Assert.True(grid.IsWalkable(new Vector3(0f, 0f, 15f)));
+        s.Host.Run(obstacle.TimeToStationary + 0.1f);
+        s.Engine.Navigation.Update();
         Assert.False(grid.IsWalkable(new Vector3(0f, 0f, 15f)));
+
+        // Without waiting to stand, the cut follows at once.
+        obstacle.CarveOnlyStationary = false;
+        obstacle.Transform.Position = new Vector3(0f, 1f, -15f);
+        s.Host.Step();
+        s.Engine.Navigation.Update();
+        Assert.True(grid.IsWalkable(new Vector3(0f, 0f, 15f)));
+        Assert.False(grid.IsWalkable(new Vector3(0f, 0f, -15f)));
+
+        // A new size in place is cut at once.
+        Assert.True(grid.IsWalkable(new Vector3(5f, 0f, -15f)));
+        obstacle.Size = new Vector3(12f, 2f, 2f);
+        s.Host.Step();
+        s.Engine.Navigation.Update();
+        Assert.False(grid.IsWalkable(new Vector3(5f, 0f, -15f)));
 
         obstacle.Enabled = false;
         s.Engine.Navigation.Update();
