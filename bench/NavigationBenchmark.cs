@@ -55,7 +55,7 @@ public sealed class NavigationBenchmark : IBenchmark
         int mostExpanded = 0;
         (Vector3, Vector3) hardest = default;
         float length = 0f;
-        int partial = 0;
+        int partial = 0, bent = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < pairs.Count; i++)
         {
@@ -66,11 +66,12 @@ public sealed class NavigationBenchmark : IBenchmark
             if (grid.LastSearchedCells > mostExpanded) (mostExpanded, hardest) = (grid.LastSearchedCells, pairs[i]);
             length += path.Length;
             if (status != NavigationPathStatus.Complete) partial++;
+            if (path.Count > 2) bent++;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
         output.WriteLine($"path queries: {pairs.Count} between points {MinimumSpan:F0} m or more apart (mean path {length / pairs.Count:F0} m, " +
-                         $"{expanded / pairs.Count} cells searched, at most {mostExpanded}, {partial} not complete): median {Median(times):F3} ms, worst {times[^1]:F3} ms, " +
+                         $"{expanded / pairs.Count} cells searched, at most {mostExpanded}; {bent} bend round something, {partial} not complete): median {Median(times):F3} ms, worst {times[^1]:F3} ms, " +
                          $"{bytes / (double)pairs.Count:F0} managed bytes per query");
 
         if (Environment.GetEnvironmentVariable("NAV_HARDEST") == "1") output.WriteLine($"hardest: {hardest}");

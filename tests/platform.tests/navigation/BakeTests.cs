@@ -17,6 +17,20 @@ public class BakeTests
         Assert.Equal(1, grid.RegionCount);
     }
 
+    [Fact]
+    public void Changing_a_surface_setting_bakes_it_again_before_the_next_query()
+    {
+        using var s = new NavigationScene();
+        s.Terrain(size: 40f);
+        var surface = s.Surface(radius: 1f);
+        s.Engine.Navigation.Update();
+        Assert.True(surface.Grid!.IsWalkable(new Vector3(18f, 0f, 0f)));
+        surface.AgentRadius = 3f;
+        Assert.True(s.Engine.Navigation.SamplePosition(new Vector3(19f, 0f, 0f), 10f, out var nearest, agentRadius: 3f));
+        Assert.Equal(3f, surface.Grid!.Settings.AgentRadius);
+        Assert.InRange(nearest.X, 16.5f, 17.1f);
+    }
+
     // What a static box does to the way across it, for an agent 2 m tall that steps 0.4 m.
     [Theory]
     [InlineData(0f, 0.3f, true)] // a kerb it steps onto
