@@ -9,5 +9,6 @@ public static class Benchmarks
         new TankBenchmark(),
         new SceneStartBenchmark(),
         new MenuStartBenchmark(),
+        new NavigationBenchmark(),
     };
 }

@@ -6,7 +6,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--frames N --screenshot FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--frames N --screenshot FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -28,6 +28,7 @@ public static class WindowCommand
         var adverts = cl.Text("adverts");
         bool fullscreen = cl.Has("fullscreen");
         bool physicsDebug = cl.Has("physics-debug");
+        bool navigationDebug = cl.Has("nav-debug");
         bool verbose = cl.Has("verbose");
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
@@ -45,6 +46,6 @@ public static class WindowCommand
             return 1;
         }
         engine.Scenes.FinishPendingLoads();
-        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug });
+        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug });
     }
 }
