@@ -16,30 +16,30 @@ public static class ColliderGeometry
         switch (collider)
         {
             case BoxCollider box:
-            {
-                var local = node.InverseTransformPoint(world) - box.Center;
-                var half = box.Size / 2f;
-                return node.TransformPoint(Vector3.Clamp(local, -half, half) + box.Center);
-            }
+                {
+                    var local = node.InverseTransformPoint(world) - box.Center;
+                    var half = box.Size / 2f;
+                    return node.TransformPoint(Vector3.Clamp(local, -half, half) + box.Center);
+                }
             case SphereCollider sphere:
-            {
-                var centre = node.TransformPoint(sphere.Center);
-                float radius = sphere.Radius * MaxAbs(node.LossyScale);
-                var offset = world - centre;
-                float d = offset.Length();
-                return d <= radius ? world : centre + offset * (radius / d);
-            }
+                {
+                    var centre = node.TransformPoint(sphere.Center);
+                    float radius = sphere.Radius * MaxAbs(node.LossyScale);
+                    var offset = world - centre;
+                    float d = offset.Length();
+                    return d <= radius ? world : centre + offset * (radius / d);
+                }
             case CapsuleCollider capsule:
-            {
-                var local = node.InverseTransformPoint(world) - capsule.Center;
-                var axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-                float half = MathF.Max(0f, capsule.Height / 2f - capsule.Radius);
-                var onAxis = axis * Math.Clamp(Vector3.Dot(local, axis), -half, half);
-                var offset = local - onAxis;
-                float d = offset.Length();
-                var surface = d <= capsule.Radius ? local : onAxis + offset * (capsule.Radius / d);
-                return node.TransformPoint(surface + capsule.Center);
-            }
+                {
+                    var local = node.InverseTransformPoint(world) - capsule.Center;
+                    var axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                    float half = MathF.Max(0f, capsule.Height / 2f - capsule.Radius);
+                    var onAxis = axis * Math.Clamp(Vector3.Dot(local, axis), -half, half);
+                    var offset = local - onAxis;
+                    float d = offset.Length();
+                    var surface = d <= capsule.Radius ? local : onAxis + offset * (capsule.Radius / d);
+                    return node.TransformPoint(surface + capsule.Center);
+                }
             default:
                 return node.Position;
         }
