@@ -82,6 +82,9 @@ public class Bullet_Control_CS : Component
         switch (Type)
         {
             case 0:
+                // The contact has already turned the body: the flight path just before it is the relative velocity's.
+                var flight = Maths.NormalizedOrZero(-collision.RelativeVelocity);
+                if (flight != Vector3.Zero) (This_Transform ?? Transform).Rotation = Maths.LookRotation(flight, Vector3.UnitY);
                 var normal = collision.Contacts.Count > 0 ? collision.Contacts[0].Normal : -(This_Transform ?? Transform).Forward;
                 AP_Hit_Process(collision.GameObject, collision.RelativeVelocity.Length(), normal);
                 break;

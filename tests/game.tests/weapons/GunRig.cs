@@ -37,7 +37,10 @@ public sealed class GunRig : IDisposable
             Body.UseGravity = false;
             Body.Mass = hullMass;
             Body.AngularDrag = 0f;
-            Hull.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.1f, 0.5f);
+            // The hull's box lies well below the gun, out of the shells' way.
+            var box = Hull.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 0.1f, 0.5f);
+            box.Center = new Vector3(0f, -1f, 0f);
             Hull.Layer = Layer_Settings_CS.Body_Layer;
         }
         Turret = e.CreateObject("Turret_Base", Hull.Transform);
