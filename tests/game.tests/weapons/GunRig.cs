@@ -30,7 +30,7 @@ public sealed class GunRig : IDisposable
         Top = e.CreateObject("Gun_Tank");
         Top.AddComponent<ID_Settings_CS>().Tank_ID = 7;
         Hull = e.CreateObject("MainBody", Top.Transform);
-        Hull.Transform.Position = hullPosition ?? new Vector3(0f, 0.2f, 0f);
+        Hull.Transform.Position = hullPosition ?? new Vector3(0f, 1.5f, 0f);
         if (withHull)
         {
             Body = Hull.AddComponent<Rigidbody>();
