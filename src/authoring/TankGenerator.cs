@@ -8,13 +8,14 @@ namespace Tankbattle.Authoring;
 /// <summary>
 /// "tank": a tank template from a recipe. The top object carries the identity; its first child,
 /// the main body, carries the hull's rigid body, drive and hull colliders, the road wheels,
-/// sprockets and idlers on sprung mounts, the turret with its gun nodes, and the camera rig.
+/// sprockets and idlers on sprung mounts, the turret that traverses and the gun that elevates toward
+/// the aiming controller's point, the gun sight and the shell spawner at the muzzle, and the camera rig.
 /// </summary>
 public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -97,7 +98,8 @@ public sealed class TankGenerator : IContentGenerator
                     ["Landing_Time"] = 1.0f,
                     ["Mass_Center_Zero"] = true,
                 },
-                Drive());
+                Drive(),
+                Aiming());
             main["layer"] = Layer_Settings_CS.Body_Layer;
             var children = Json.ChildrenOf(main);
             foreach (var part in Hull()) children.Add(part);
@@ -105,6 +107,7 @@ public sealed class TankGenerator : IContentGenerator
             children.Add(WheelGroup("Sprockets", true, t.SprocketRadius, Pair("Sprocket", t.SprocketRadius, -t.HullLength / 2f + t.SprocketRadius + 0.05f, r + 0.3f, sprung: false)));
             children.Add(WheelGroup("Idlers", false, t.IdlerRadius, Pair("Idler", t.IdlerRadius, t.HullLength / 2f - t.IdlerRadius - 0.05f, r + 0.25f, sprung: false)));
             children.Add(Turret());
+            children.Add(CommanderPoint());
             children.Add(CameraRig());
             return main;
         }
@@ -266,7 +269,7 @@ public sealed class TankGenerator : IContentGenerator
         private JsonObject Turret()
         {
             float tl = t.TurretLength, tw = t.TurretWidth, th = t.TurretHeight;
-            var turretBase = Json.Object("Turret_Base", Body(0f, hullTop, t.TurretOffset), Vector3.Zero);
+            var turretBase = Json.Object("Turret_Base", Body(0f, hullTop, t.TurretOffset), Vector3.Zero, Traverse());
             var parts = Json.ChildrenOf(turretBase);
             parts.Add(Json.Object("Turret_Ring", new Vector3(0f, 0.06f, 0f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(tw * 0.42f, 0.12f, 24), second)));
             var shell = Collider(Json.Box("Turret", new Vector3(0f, th / 2f + 0.1f, 0f), Vector3.Zero, new Vector3(tw, th, tl), paint, MathF.Min(0.25f, th * 0.3f), true));
@@ -275,20 +278,86 @@ public sealed class TankGenerator : IContentGenerator
             parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
             parts.Add(Json.Object("Hatch", new Vector3(tw * 0.22f, th + 0.13f, -tl * 0.1f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.26f, 0.07f, 16), dark)));
             parts.Add(Json.Object("Antenna", new Vector3(tw * 0.35f, th + 1.0f, -tl * 0.4f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.015f, 1.8f, 6), dark)));
-            parts.Add(Json.Box("Mantle", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.15f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
-            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero);
+            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation());
+            Json.ChildrenOf(cannonBase).Add(Json.Box("Mantle", new Vector3(0f, 0f, -0.1f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
             var barrelBase = Json.Object("Barrel_Base", Vector3.Zero, Vector3.Zero);
             float length = t.BarrelLength, radius = t.BarrelRadius;
             var barrel = Json.ChildrenOf(barrelBase);
             barrel.Add(Json.Object("Barrel", new Vector3(0f, 0f, length / 2f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius, length, 14), paint)));
             barrel.Add(Json.Object("Fume_Extractor", new Vector3(0f, 0f, length * 0.55f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius * 1.45f, 0.5f, 14), paint)));
             barrel.Add(Json.Object("Muzzle", new Vector3(0f, 0f, length + 0.12f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius * 1.8f, 0.4f, 14), dark)));
+            barrel.Add(ShellSpawner());
             Json.ChildrenOf(cannonBase).Add(barrelBase);
+            Json.ChildrenOf(cannonBase).Add(GunCamera());
             parts.Add(cannonBase);
             parts.Add(Json.Object("Camera_Point_Third", new Vector3(0f, th + 1.2f, 0f), Vector3.Zero));
-            parts.Add(Json.Object("Camera_Point_First", new Vector3(-tw * 0.22f, th + 0.65f, -tl * 0.15f), Vector3.Zero));
             return turretBase;
         }
+
+        /// <summary>
+        /// The commander's view stays with the hull: on the turret it would swing with the traverse that it
+        /// steers, and the turret would chase its own aim point round for ever.
+        /// </summary>
+        private JsonObject CommanderPoint() =>
+            Json.Object("Camera_Point_First", Body(-t.TurretWidth * 0.22f, hullTop + t.TurretHeight + 0.65f, t.TurretOffset - t.TurretLength * 0.15f), Vector3.Zero);
+
+        private JsonObject Aiming() => new() { ["type"] = "Aiming_Control_CS" };
+
+        private JsonObject Traverse()
+        {
+            var a = t.Aiming;
+            var traverse = new JsonObject
+            {
+                ["type"] = "Turret_Horizontal_CS",
+                ["Speed_Mag"] = a.TraverseSpeed,
+                ["Acceleration_Time"] = a.TraverseAccelerationTime,
+                ["Deceleration_Time"] = a.TraverseAccelerationTime,
+            };
+            if (a.TraverseLimit > 0f)
+            {
+                traverse["Limit_Flag"] = true;
+                traverse["Max_Left"] = a.TraverseLimit;
+                traverse["Max_Right"] = a.TraverseLimit;
+            }
+            return traverse;
+        }
+
+        private JsonObject Elevation()
+        {
+            var a = t.Aiming;
+            return new JsonObject
+            {
+                ["type"] = "Cannon_Vertical_CS",
+                ["Max_Elevation"] = a.MaxElevation,
+                ["Max_Depression"] = a.MaxDepression,
+                ["Speed_Mag"] = a.ElevationSpeed,
+                ["Acceleration_Time"] = a.ElevationAccelerationTime,
+                ["Deceleration_Time"] = a.ElevationAccelerationTime,
+            };
+        }
+
+        /// <summary>The gun sight beside the barrel, looking along it, on the node that elevates.</summary>
+        private JsonObject GunCamera()
+        {
+            var a = t.Aiming;
+            float side = MathF.Max(0.3f, t.BarrelRadius * 4f);
+            return Json.Object("Gun_Camera", new Vector3(-side, 0.22f, 0.1f), Vector3.Zero,
+                new JsonObject { ["type"] = "Camera", ["enabled"] = false, ["FieldOfView"] = a.SightMaxFov, ["NearClipPlane"] = 0.3f, ["FarClipPlane"] = 1500 },
+                new JsonObject { ["type"] = "AudioListener", ["enabled"] = false },
+                new JsonObject
+                {
+                    ["type"] = "Gun_Camera_CS",
+                    ["Camera_Manager_Script"] = Json.Ref("/MainBody/Camera_Pivot", "Camera_Points_Manager_CS"),
+                    ["Minimum_FOV"] = a.SightMinFov,
+                    ["Maximum_FOV"] = a.SightMaxFov,
+                });
+        }
+
+        /// <summary>Where shells leave the gun: past the muzzle, its forward axis along the barrel.</summary>
+        private JsonObject ShellSpawner() =>
+            Json.Object("Bullet_Generator", new Vector3(0f, 0f, t.BarrelLength + 0.35f), Vector3.Zero, ShellSpawnerComponents());
+
+        private static JsonObject[] ShellSpawnerComponents() => new[] { new JsonObject { ["type"] = "Bullet_Generator_CS" } };
 
         private JsonObject CameraRig()
         {
@@ -311,7 +380,7 @@ public sealed class TankGenerator : IContentGenerator
                         },
                         new JsonObject
                         {
-                            ["Camera_Point"] = Json.Ref("/MainBody/Turret_Base/Camera_Point_First"),
+                            ["Camera_Point"] = Json.Ref("/MainBody/Camera_Point_First"),
                             ["FOV"] = 50,
                             ["Clipping_Planes_Near"] = 0.1f,
                             ["Rotation_Type"] = 2,

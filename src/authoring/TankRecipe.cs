@@ -49,6 +49,8 @@ internal sealed record TankRecipe
 
     public float CameraDistance { get; init; } = 12f;
 
+    public AimingRecipe Aiming { get; init; } = new();
+
     public static TankRecipe Read(RecipeReader r)
     {
         var paint = r.Child("paint", "base", "second", "dark");
@@ -59,6 +61,7 @@ internal sealed record TankRecipe
         var drive = r.Child("drive", "torque", "maxSpeed", "turnBrakeDrag", "allowPivotTurn", "pivotTurnRate",
             "accelerationTime", "decelerationTime", "downforce");
         var camera = r.Child("camera", "distance");
+        var aiming = r.Child("aiming", AimingRecipe.Keys);
         var d = new TankRecipe();
         var recipe = new TankRecipe
         {
@@ -98,6 +101,7 @@ internal sealed record TankRecipe
             DecelerationTime = drive?.Number("decelerationTime", d.DecelerationTime, 0.01f, 60f) ?? d.DecelerationTime,
             Downforce = drive?.Number("downforce", d.Downforce, 0f) ?? d.Downforce,
             CameraDistance = camera?.Number("distance", d.CameraDistance, 2f, 60f) ?? d.CameraDistance,
+            Aiming = AimingRecipe.Read(aiming),
         };
         if (recipe.TrackWidth * 2f >= recipe.HullWidth) throw (hull ?? r).Fail("the two tracks are wider than the hull.", "width");
         return recipe;

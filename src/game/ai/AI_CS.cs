@@ -13,4 +13,7 @@ public class AI_CS : Component
 
     /// <summary>Turn order, −1 (left) .. 1 (right).</summary>
     public float Turn_Order;
+
+    /// <summary>Aiming error within which the guns may fire, degrees; the aiming controller takes it as its open-fire angle.</summary>
+    public float Fire_Angle = 2f;
 }

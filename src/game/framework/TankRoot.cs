@@ -2,19 +2,16 @@ using Tankbattle.Platform;
 
 namespace Marrowind.Tarvok;
 
-/// <summary>The one answer to "which tank does this node belong to".</summary>
+/// <summary>The root of a tank: the nearest node, from a node upward, that carries the tank's identity.</summary>
 public static class TankRoot
 {
-    /// <summary>The nearest ancestor (or the node itself) that carries the tank's identity, or null.</summary>
-    public static Transform? Of(Transform node)
+    /// <summary>The tank root above (or at) a node; null for anything that belongs to no tank.</summary>
+    public static Transform? Of(Transform? node)
     {
-        for (var t = node; t != null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<ID_Settings_CS>() != null) return t;
-        }
-        return null;
+        if (node == null) return null;
+        return node.GameObject.GetComponentInParent<ID_Settings_CS>()?.Transform;
     }
 
-    /// <summary>The tank's number, or 0 for a node outside any tank.</summary>
-    public static int IdOf(Transform node) => Of(node)?.GameObject.GetComponent<ID_Settings_CS>()?.Tank_ID ?? 0;
+    /// <summary>True when the node belongs to a tank whose top object is tagged "Finish" (a wreck).</summary>
+    public static bool Is_Wreck(Transform? node) => Of(node)?.GameObject.CompareTag("Finish") == true;
 }

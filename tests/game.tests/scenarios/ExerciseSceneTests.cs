@@ -93,7 +93,7 @@ public class ExerciseSceneTests : IDisposable
         Assert.Equal(1, manager.Index);
         Assert.Equal(System.Numerics.Vector3.Zero, camera.Transform.LocalPosition);
         Assert.Equal(50f, camera.FieldOfView, 1);
-        Assert.InRange(System.Numerics.Vector3.Distance(manager.Transform.Position, Drive(1).Transform.Root.Find("MainBody/Turret_Base/Camera_Point_First")!.Position), 0f, 0.05f);
+        Assert.InRange(System.Numerics.Vector3.Distance(manager.Transform.Position, Drive(1).Transform.Root.Find("MainBody/Camera_Point_First")!.Position), 0f, 0.05f);
         Play("""[{"t": 0.1, "down": "F"}, {"t": 0.2, "up": "F"}]""", 1f);
         Assert.Equal(0, manager.Index);
         Assert.Equal(16f, camera.Transform.LocalPosition.X, 1);

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// Elevates a gun about its local lateral axis to the ballistic angle for the aiming controller's
+/// target point, or at the manual rate, within its elevation and depression limits. A positive local
+/// x angle lowers the gun.
+/// </summary>
+public class Cannon_Vertical_CS : Component
+{
+    /// <summary>Degrees the gun may rise above its start angle; the lowest local x angle once started.</summary>
+    public float Max_Elevation = 13f;
+
+    /// <summary>Degrees the gun may dip below its start angle; the highest local x angle once started.</summary>
+    public float Max_Depression = 7f;
+
+    /// <summary>Elevation speed at full rate, degrees per second.</summary>
+    public float Speed_Mag = 5f;
+
+    /// <summary>Seconds to change the rate by 1 while speeding up.</summary>
+    public float Acceleration_Time = 0.1f;
+
+    /// <summary>Seconds to change the rate by 1 while braking or without input.</summary>
+    public float Deceleration_Time = 0.1f;
+
+    /// <summary>Lob shells on the high arc instead of the low one.</summary>
+    public bool Upper_Course;
+
+    /// <summary>The gun's shell spawner, source of the muzzle velocity; the first one below when unset.</summary>
+    public Bullet_Generator_CS? Bullet_Generator_Script;
+
+    /// <summary>Current rate, −1..1; read by the turret motor sound.</summary>
+    public float Turn_Rate;
+
+    /// <summary>The remaining error is within the aiming controller's firing angle (automatic mode only).</summary>
+    public bool Is_Ready;
+
+    private Transform thisTransform = null!;
+    private Transform? turretBaseTransform;
+    private Aiming_Control_CS? aimingScript;
+    private Gun_Lead lead = null!;
+    private bool isTurning;
+    private bool isTracking;
+    private float angleX;
+    private Vector3 currentLocalAngles;
+    private float previousTurnRate;
+    private float bulletVelocity;
+    private float restAngle;
+
+    internal float Angle_X => angleX;
+
+    internal bool Is_Turning => isTurning;
+
+    internal bool Is_Tracking => isTracking;
+
+    protected override void Start()
+    {
+        thisTransform = Transform;
+        turretBaseTransform = thisTransform.Parent;
+        aimingScript = GetComponentInParent<Aiming_Control_CS>();
+        lead = GetComponentInParent<Turret_Horizontal_CS>()?.Lead ?? new Gun_Lead();
+        currentLocalAngles = thisTransform.LocalEulerAngles;
+        angleX = Maths.DeltaAngle(0f, currentLocalAngles.X);
+        Max_Elevation = angleX - Max_Elevation;
+        Max_Depression = angleX + Max_Depression;
+        restAngle = Math.Clamp(0f, Max_Elevation, Max_Depression);
+        Bullet_Generator_Script ??= GetComponentInChildren<Bullet_Generator_CS>();
+        if (Bullet_Generator_Script == null)
+        {
+            Log.Warning("'Bullet_Generator_CS' cannot be found. The cannon cannot get the bullet velocity.");
+            bulletVelocity = 250f;
+        }
+    }
+
+    public void Start_Tracking()
+    {
+        isTurning = true;
+        isTracking = true;
+    }
+
+    /// <summary>The gun returns to rest and then stops.</summary>
+    public void Stop_Tracking() => isTracking = false;
+
+    protected override void FixedUpdate()
+    {
+        if (aimingScript == null) return;
+        if (aimingScript.Use_Auto_Turn) Auto_Turn();
+        else Manual_Turn();
+    }
+
+    private void Auto_Turn()
+    {
+        if (!isTurning) return;
+        float step = Time.FixedDeltaTime;
+        float e;
+        if (isTracking)
+        {
+            e = Auto_Elevation_Angle() + Maths.DeltaAngle(0f, angleX) + aimingScript!.Adjust_Angle.Y;
+        }
+        else
+        {
+            e = Maths.DeltaAngle(restAngle, angleX);
+            if (MathF.Abs(e) < 0.01f) isTurning = false;
+        }
+
+        float remaining = MathF.Abs(e);
+        Turn_Rate = Turning.Auto_Rate(Turn_Rate, previousTurnRate, e, -Maths.Sign(e), Speed_Mag, Acceleration_Time, Deceleration_Time, step);
+        angleX += Turn_Rate * Speed_Mag * step * aimingScript!.Turret_Speed_Multiplier;
+        previousTurnRate = Turn_Rate;
+        angleX = Math.Clamp(angleX, Max_Elevation, Max_Depression);
+        Apply();
+        Is_Ready = remaining <= aimingScript.OpenFire_Angle;
+    }
+
+    private void Manual_Turn()
+    {
+        float input = aimingScript!.Cannon_Turn_Rate;
+        if (input != 0f) isTurning = true;
+        float step = Time.FixedDeltaTime;
+        Turn_Rate = Turning.Manual_Rate(Turn_Rate, input, Acceleration_Time, Deceleration_Time, step);
+        if (Turn_Rate == 0f) isTurning = false;
+        angleX = Math.Clamp(angleX + Turn_Rate * Speed_Mag * step, Max_Elevation, Max_Depression);
+        Apply();
+    }
+
+    private void Apply() => thisTransform.LocalEulerAngles = new Vector3(angleX, currentLocalAngles.Y, currentLocalAngles.Z);
+
+    /// <summary>Degrees above the turret base's horizontal that put a shell on the (led) target point.</summary>
+    public float Auto_Elevation_Angle()
+    {
+        if (Bullet_Generator_Script != null) bulletVelocity = Bullet_Generator_Script.Current_Bullet_Velocity;
+        var muzzle = thisTransform.Position;
+        var target = lead.Point(aimingScript!, muzzle, bulletVelocity, Upper_Course);
+        float dx = target.X - muzzle.X, dz = target.Z - muzzle.Z;
+        float theta = Ballistics.Elevation(MathF.Sqrt(dx * dx + dz * dz), target.Y - muzzle.Y, bulletVelocity, Physics.Gravity.Y, Upper_Course);
+        return theta - Base_Pitch();
+    }
+
+    /// <summary>Pitch of the turret base's forward axis above the world horizontal, degrees.</summary>
+    private float Base_Pitch()
+    {
+        if (turretBaseTransform == null) return 0f;
+        var f = turretBaseTransform.Forward;
+        return MathF.Atan2(f.Y, MathF.Sqrt(f.X * f.X + f.Z * f.Z)) * Maths.Rad2Deg;
+    }
+
+    private void Turret_Destroyed_Linkage()
+    {
+        // The gun droops fully as its turret dies.
+        if (thisTransform != null) thisTransform.LocalEulerAngles = new Vector3(Max_Depression, currentLocalAngles.Y, currentLocalAngles.Z);
+        Destroy(this);
+    }
+
+    private void Pause(bool isPaused) => Enabled = !isPaused;
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// Turns a turret about its local vertical axis toward the aiming controller's target point, or at
+/// the manual rate, with limited acceleration and an optional sector of traverse.
+/// </summary>
+public class Turret_Horizontal_CS : Component
+{
+    /// <summary>Traverse is limited to a sector around the start angle.</summary>
+    public bool Limit_Flag;
+
+    /// <summary>Degrees allowed to the right of the start angle; the absolute right limit once started.</summary>
+    public float Max_Right = 170f;
+
+    /// <summary>Degrees allowed to the left of the start angle; the absolute left limit once started.</summary>
+    public float Max_Left = 170f;
+
+    /// <summary>Traverse speed at full rate, degrees per second.</summary>
+    public float Speed_Mag = 10f;
+
+    /// <summary>Seconds to change the rate by 1 while speeding up.</summary>
+    public float Acceleration_Time = 0.5f;
+
+    /// <summary>Seconds to change the rate by 1 while braking or without input.</summary>
+    public float Deceleration_Time = 0.5f;
+
+    /// <summary>The gun's shell spawner, source of the muzzle velocity; the first one below when unset.</summary>
+    public Bullet_Generator_CS? Bullet_Generator_Script;
+
+    /// <summary>Current rate, −1..1; read by the turret motor sound.</summary>
+    public float Turn_Rate;
+
+    /// <summary>The remaining error is within the aiming controller's firing angle (automatic mode only).</summary>
+    public bool Is_Ready = true;
+
+    private Transform thisTransform = null!;
+    private Transform? parentTransform;
+    private Aiming_Control_CS? aimingScript;
+    private Cannon_Vertical_CS? cannonScript;
+    private bool isTurning;
+    private bool isTracking = true;
+    private float angleY;
+    private Vector3 currentLocalAngles;
+    private float previousTurnRate;
+    private float bulletVelocity;
+    private float sectorCentre;
+    private float restAngle;
+
+    /// <summary>The aim point this turret and its gun share each physics step.</summary>
+    internal Gun_Lead Lead { get; } = new();
+
+    internal float Angle_Y => angleY;
+
+    internal bool Is_Turning => isTurning;
+
+    internal bool Is_Tracking => isTracking;
+
+    internal float Rest_Angle => restAngle;
+
+    protected override void Start()
+    {
+        thisTransform = Transform;
+        parentTransform = thisTransform.Parent;
+        aimingScript = GetComponentInParent<Aiming_Control_CS>();
+        cannonScript = GetComponentInChildren<Cannon_Vertical_CS>();
+        currentLocalAngles = thisTransform.LocalEulerAngles;
+        // Read back, the angle comes in 0..360; a limited sector about −10 must not become one about 350.
+        angleY = Maths.DeltaAngle(0f, currentLocalAngles.Y);
+        isTracking = true;
+        Max_Right = angleY + Max_Right;
+        Max_Left = angleY - Max_Left;
+        sectorCentre = (Max_Left + Max_Right) * 0.5f;
+        // A sector that leaves out the front rests at its nearest edge instead of pressing on it for ever.
+        restAngle = Limit_Flag ? Math.Clamp(In_Sector(0f), Max_Left, Max_Right) : 0f;
+        Bullet_Generator_Script ??= GetComponentInChildren<Bullet_Generator_CS>();
+        if (Bullet_Generator_Script == null)
+        {
+            Log.Warning("'Bullet_Generator_CS' cannot be found. The cannon cannot get the bullet velocity.");
+            bulletVelocity = 250f;
+        }
+    }
+
+    /// <summary>An angle expressed on the sector's side of the dead zone.</summary>
+    private float In_Sector(float a) => sectorCentre + Maths.DeltaAngle(sectorCentre, a);
+
+    public void Start_Tracking()
+    {
+        isTurning = true;
+        isTracking = true;
+    }
+
+    /// <summary>The turret turns back to rest and then stops.</summary>
+    public void Stop_Tracking() => isTracking = false;
+
+    protected override void FixedUpdate()
+    {
+        if (aimingScript == null) return;
+        if (aimingScript.Use_Auto_Turn) Auto_Turn();
+        else Manual_Turn();
+    }
+
+    private void Auto_Turn()
+    {
+        if (!isTurning) return;
+        float step = Time.FixedDeltaTime;
+        float e;
+        if (isTracking)
+        {
+            float a = Turning.Horizontal_Angle(Local_Aim_Point());
+            e = Limit_Flag ? In_Sector(a) - angleY : Maths.DeltaAngle(angleY, a);
+            e += aimingScript!.Adjust_Angle.X;
+        }
+        else
+        {
+            e = Limit_Flag ? restAngle - angleY : Maths.DeltaAngle(angleY, restAngle);
+            if (MathF.Abs(e) < 0.01f) isTurning = false;
+        }
+
+        float remaining = MathF.Abs(e);
+        Turn_Rate = Turning.Auto_Rate(Turn_Rate, previousTurnRate, e, Maths.Sign(e), Speed_Mag, Acceleration_Time, Deceleration_Time, step);
+        previousTurnRate = Turn_Rate;
+        angleY += Turn_Rate * Speed_Mag * step * aimingScript!.Turret_Speed_Multiplier;
+        if (Limit_Flag && Clamp_To_Sector()) Turn_Rate = 0f;
+        Apply();
+        Is_Ready = remaining <= aimingScript.OpenFire_Angle;
+    }
+
+    private void Manual_Turn()
+    {
+        float input = aimingScript!.Turret_Turn_Rate;
+        if (input == 0f && !isTurning) return;
+        if (input != 0f) isTurning = true;
+        float step = Time.FixedDeltaTime;
+        Turn_Rate = Turning.Manual_Rate(Turn_Rate, input, Acceleration_Time, Deceleration_Time, step);
+        if (Turn_Rate == 0f) isTurning = false;
+        angleY += Turn_Rate * Speed_Mag * step;
+        if (Limit_Flag) Clamp_To_Sector();
+        Apply();
+    }
+
+    /// <summary>Keeps the angle in the sector; true when it stands at a limit.</summary>
+    private bool Clamp_To_Sector()
+    {
+        angleY = Math.Clamp(angleY, Max_Left, Max_Right);
+        return angleY <= Max_Left || angleY >= Max_Right;
+    }
+
+    private void Apply() => thisTransform.LocalEulerAngles = new Vector3(currentLocalAngles.X, angleY, currentLocalAngles.Z);
+
+    /// <summary>The shared aim point in the parent's frame, the frame the traverse angle is measured in.</summary>
+    private Vector3 Local_Aim_Point()
+    {
+        if (Bullet_Generator_Script != null) bulletVelocity = Bullet_Generator_Script.Current_Bullet_Velocity;
+        var muzzle = cannonScript != null ? cannonScript.Transform.Position : thisTransform.Position;
+        var point = Lead.Point(aimingScript!, muzzle, bulletVelocity, cannonScript != null && cannonScript.Upper_Course);
+        return parentTransform != null ? parentTransform.InverseTransformPoint(point) : point;
+    }
+
+    private void Turret_Destroyed_Linkage() => Destroy(this);
+
+    private void Pause(bool isPaused) => Enabled = !isPaused;
+}
