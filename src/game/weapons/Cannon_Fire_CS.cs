@@ -79,8 +79,10 @@ public class Cannon_Fire_CS : Component
     {
         inputScript = type switch
         {
+            0 or 1 => GameObject.AddComponent<Cannon_Fire_Input_01_Mouse_CS>(),
             2 or 3 => GameObject.AddComponent<Cannon_Fire_Input_02_For_Sticks_Drive_CS>(),
             4 => GameObject.AddComponent<Cannon_Fire_Input_03_For_Triggers_Drive_CS>(),
+            10 => GameObject.AddComponent<Cannon_Fire_Input_99_AI_CS>(),
             _ => null,
         };
     }

@@ -221,13 +221,13 @@ public class FiringTests
     public void Only_the_players_own_shots_take_the_shared_touch_presses()
     {
         using var computer = new GunRig(setUp: r => r.Fire.inputType = 10);
+        var (player, _) = Player(inputType: 4);
+        using var __ = player;
         Halvard_UIDashboardButton.isFire = true;
         Halvard_UIDashboardButton.isAmo = true;
         computer.Fire.Fire();
         Assert.True(Halvard_UIDashboardButton.isFire && Halvard_UIDashboardButton.isAmo);
 
-        var (player, _) = Player(inputType: 4);
-        using var __ = player;
         player.Host.Step(2);
         Assert.False(Halvard_UIDashboardButton.isFire || Halvard_UIDashboardButton.isAmo);
         Assert.Single(ShotTimes(player));
@@ -258,5 +258,30 @@ public class FiringTests
             second.AddComponent<Cannon_Fire_CS>().inputType = GunRig.NoInput;
         });
         Assert.Equal(new[] { "Barrel_Base" }, rig.Fire.Recoil_Scripts.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void The_mouse_input_fires_only_while_the_turret_is_on_target()
+    {
+        Turret_Horizontal_CS? traverse = null;
+        var (rig, device) = Player(r =>
+        {
+            traverse = r.Turret.AddComponent<Turret_Horizontal_CS>();
+            traverse.Enabled = false;
+            traverse.Is_Ready = false;
+        }, inputType: 0);
+        using var _ = rig;
+        device.Keys.Add(General_Settings_CS.Fire_Key);
+        rig.Host.Step(10);
+        Assert.True(rig.Fire.Is_Loaded);
+        traverse!.Is_Ready = true;
+        rig.Host.Step(1);
+        Assert.False(rig.Fire.Is_Loaded);
+
+        device.Keys.Clear();
+        Assert.True(rig.RunUntil(() => rig.Fire.Is_Loaded, 2.1f));
+        device.Keys.Add(General_Settings_CS.Switch_Bullet_Key);
+        rig.Host.Step(1);
+        Assert.Equal(1, rig.Spawner.currentBulletType);
     }
 }

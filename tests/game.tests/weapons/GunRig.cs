@@ -20,6 +20,7 @@ public sealed class GunRig : IDisposable
         Action<GunRig>? setUp = null, bool withHull = true)
     {
         General_Settings_CS.Input_Type = inputType;
+        Clear_Touch_Presses();
         var e = Host.Engine;
         e.Content.Types.Register(typeof(Bullet_Control_CS).Assembly);
         Layer_Settings_CS.Layers_Collision_Settings(e.Physics);
@@ -124,8 +125,17 @@ public sealed class GunRig : IDisposable
         return null;
     }
 
+    /// <summary>The touch buttons' flags are shared by the whole process; each rig starts without presses.</summary>
+    public static void Clear_Touch_Presses()
+    {
+        Halvard_UIDashboardButton.isFire = false;
+        Halvard_UIDashboardButton.isAmo = false;
+        Halvard_UIDashboardButton.amo = 0;
+    }
+
     public void Dispose()
     {
+        Clear_Touch_Presses();
         Host.Dispose();
         General_Settings_CS.Input_Type = storedInputType;
     }
