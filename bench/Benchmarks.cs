@@ -7,5 +7,7 @@ public static class Benchmarks
     {
         new PhysicsStepBenchmark(),
         new TankCircleBenchmark(),
+        new TunnelBenchmark(),
+        new FiringBattleBenchmark(),
     };
 }

@@ -7,7 +7,7 @@ namespace Marrowind.Tarvok;
 /// A shell in flight: it keeps its nose along its path and acts on its first contact, an
 /// armour-piercing hit on the struck part's receiver or a high-explosive burst around it.
 /// </summary>
-public class Bullet_Control_CS : Component
+public class Bullet_Control_CS : Component, IPooled
 {
     /// <summary>Below this speed (m/s) the nose is left as it is: the flight direction means nothing.</summary>
     internal const float MinTurnSpeed = 0.1f;
@@ -57,6 +57,10 @@ public class Bullet_Control_CS : Component
     /// <summary>Number of the tank that fired it (0 for none), for the journal.</summary>
     internal int shooterId;
 
+    private float bornAt;
+    private float removeAt = float.PositiveInfinity;
+    private float designedExplosionForce;
+    private bool bodyParked;
     private readonly List<Collider> overlaps = new();
     private readonly List<(Damage_Control_00_Base_CS receiver, float loss, Collider collider)> blastVictims = new();
 
@@ -64,16 +68,62 @@ public class Bullet_Control_CS : Component
     {
         This_Transform ??= Transform;
         This_Rigidbody ??= GetComponent<Rigidbody>();
+        designedExplosionForce = Explosion_Force;
+        bornAt = Time.Time;
+        // Two physics steps in one frame can bring the first contact before this set-up.
+        if (isLiving && This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+    }
+
+    /// <summary>Counts the shell's flights, so a launch meant for an earlier one is not given to a reused shell.</summary>
+    internal int Flight { get; private set; }
+
+    /// <summary>A parked shell fired again: alive, still, and whole again after a burst.</summary>
+    public void On_Reuse()
+    {
+        Explosion_Force = designedExplosionForce;
+        Attack_Multiplier = 1f;
+        if (This_Rigidbody != null)
+        {
+            This_Rigidbody.Enabled = true;
+            This_Rigidbody.Velocity = Vector3.Zero;
+            This_Rigidbody.AngularVelocity = Vector3.Zero;
+        }
+        if (GetComponent<Collider>() is { } own) own.Enabled = true;
+        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
+        bodyParked = false;
+        Flight++;
+        isLiving = true;
+        bornAt = Time.Time;
+        removeAt = float.PositiveInfinity;
         if (This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        Destroy(GameObject, Life_Time);
     }
 
     protected override void Update()
     {
-        if (!isLiving || This_Rigidbody == null || This_Transform == null) return;
+        float now = Time.Time;
+        if (now - bornAt >= Life_Time || now >= removeAt)
+        {
+            SpawnPool.Of(Engine).Release(GameObject);
+            return;
+        }
+        if (!isLiving)
+        {
+            // A burst leaves nothing to hit or to see; out of the contact callback the body can go.
+            if (Type == 1 && !bodyParked) Park_Body();
+            return;
+        }
+        if (This_Rigidbody == null || This_Transform == null) return;
         var v = This_Rigidbody.Velocity;
         if (v.LengthSquared() < MinTurnSpeed * MinTurnSpeed) return;
         This_Transform.LookAt(This_Rigidbody.Position + v, Vector3.UnitY);
+    }
+
+    private void Park_Body()
+    {
+        bodyParked = true;
+        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = false;
+        if (GetComponent<Collider>() is { } own) own.Enabled = false;
+        if (This_Rigidbody != null) This_Rigidbody.Enabled = false;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -118,7 +168,7 @@ public class Bullet_Control_CS : Component
         var journal = GameJournal.Of(Engine);
         if (receiver == null)
         {
-            if (Impact_Object != null) Engine.Content.Instantiate(Impact_Object, position, Quaternion.Identity);
+            if (Impact_Object != null) SpawnPool.Of(Engine).Spawn(Impact_Object, position, Quaternion.Identity);
             Note(ref journal.Add(JournalKind.Impact), hitObject, position, incidence);
             return;
         }
@@ -131,10 +181,10 @@ public class Bullet_Control_CS : Component
         hit.Amount = damage;
         if (destroyed)
         {
-            Destroy(GameObject);
+            removeAt = Time.Time;
             return;
         }
-        if (Ricochet_Object != null) Engine.Content.Instantiate(Ricochet_Object, position, Quaternion.Identity, hitObject.Transform);
+        if (Ricochet_Object != null) SpawnPool.Of(Engine).Spawn(Ricochet_Object, position, Quaternion.Identity, hitObject.Transform);
         Note(ref journal.Add(JournalKind.Ricochet), hitObject, position, incidence);
     }
 
@@ -152,10 +202,7 @@ public class Bullet_Control_CS : Component
         isLiving = false;
         var node = This_Transform ?? Transform;
         var origin = This_Rigidbody != null ? This_Rigidbody.Position : node.Position;
-        if (Explosion_Object != null) Engine.Content.Instantiate(Explosion_Object, origin, Quaternion.Identity);
-        if (GetComponent<MeshRenderer>() is { } renderer) Destroy(renderer);
-        if (This_Rigidbody != null) Destroy(This_Rigidbody);
-        if (GetComponent<Collider>() is { } own) Destroy(own);
+        if (Explosion_Object != null) SpawnPool.Of(Engine).Spawn(Explosion_Object, origin, Quaternion.Identity);
         Explosion_Force *= Attack_Multiplier;
         var (damaged, total) = Explode(origin);
         ref var e = ref GameJournal.Of(Engine).Add(JournalKind.Explosion);
@@ -163,7 +210,7 @@ public class Bullet_Control_CS : Component
         e.Point = origin;
         e.Count = damaged;
         e.Amount = total;
-        Destroy(GameObject, Explosion_Radius * 0.01f);
+        removeAt = Time.Time + Explosion_Radius * 0.01f;
     }
 
     /// <summary>

@@ -92,7 +92,8 @@ public class Bullet_Generator_CS : Component
     private IEnumerator Generate_Bullet()
     {
         var muzzle = validated ? thisTransform : Transform;
-        if (MuzzleFire_Object != null) Engine.Content.Instantiate(MuzzleFire_Object, muzzle.Position, muzzle.Rotation, muzzle);
+        var pool = SpawnPool.Of(Engine);
+        if (MuzzleFire_Object != null) pool.Spawn(MuzzleFire_Object, muzzle.Position, muzzle.Rotation, muzzle);
         Template? template;
         float attack;
         switch (currentBulletType)
@@ -111,7 +112,7 @@ public class Bullet_Generator_CS : Component
                 yield break;
         }
         if (template == null || !Valid_Velocity(Current_Bullet_Velocity)) yield break;
-        var shell = Engine.Content.Instantiate(template, muzzle.Position + muzzle.Forward * Offset, muzzle.Rotation);
+        var shell = pool.Spawn(template, muzzle.Position + muzzle.Forward * Offset, muzzle.Rotation);
         var bullet = shell.GetComponent<Bullet_Control_CS>();
         if (bullet == null)
         {
@@ -129,8 +130,10 @@ public class Bullet_Generator_CS : Component
         bullet.shooterId = tankId;
         shell.Tag = "Finish";
         Set_Layer(shell.Transform, Layer_Settings_CS.Bullet_Layer);
+        int flight = bullet.Flight;
         yield return WaitForPhysicsStep.Instance;
-        if (shell == null) yield break;
+        // Gone, or parked (and perhaps fired again by another gun) within that step: nothing to launch.
+        if (shell == null || !shell.ActiveInHierarchy || bullet.Flight != flight) yield break;
         var body = bullet.This_Rigidbody ?? shell.GetComponent<Rigidbody>();
         if (body == null) yield break;
         var velocity = shell.Transform.Forward * Current_Bullet_Velocity;

@@ -5,9 +5,10 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// A one-shot effect (muzzle flash, impact, ricochet, explosion): flashes its light, plays its sound
-/// as late as the sound takes to reach the camera, and removes the object once both are over.
+/// as late as the sound takes to reach the camera, and removes the object once both are over. The
+/// emitters of objects below it (smoke, dirt) are part of the effect and are waited for too.
 /// </summary>
-public class Particle_Control_CS : Component
+public class Particle_Control_CS : Component, IPooled
 {
     /// <summary>Speed of sound, metres per second.</summary>
     public const float Sound_Speed = 340.29f;
@@ -26,6 +27,8 @@ public class Particle_Control_CS : Component
 
     private Light? thisLight;
     private AudioSource? audioSource;
+    private List<ParticleSystem> emitters = new();
+    private WaitForSeconds? flashTime;
 
     protected override void Awake()
     {
@@ -36,8 +39,26 @@ public class Particle_Control_CS : Component
     protected override void Start()
     {
         This_ParticleSystem ??= GetComponent<ParticleSystem>();
+        emitters = GetComponentsInChildren<ParticleSystem>();
         thisLight = GetComponent<Light>();
-        if (thisLight != null) StartCoroutine(Flash(thisLight));
+        flashTime = new WaitForSeconds(0.08f);
+        Begin();
+    }
+
+    /// <summary>A parked effect shown again: its emitters start over, the light flashes, the sound plays.</summary>
+    public void On_Reuse()
+    {
+        foreach (var emitter in emitters)
+        {
+            emitter.Clear();
+            emitter.Play();
+        }
+        Begin();
+    }
+
+    private void Begin()
+    {
+        if (thisLight != null) StartCoroutine(Flash(thisLight, flashTime!));
         if (audioSource == null) return;
         var camera = Engine.Rendering.MainCamera;
         if (camera == null) return;
@@ -55,17 +76,22 @@ public class Particle_Control_CS : Component
     public static float Sound_Delay(float distance, float timeScale) =>
         distance / Sound_Speed / (timeScale > 0f ? timeScale : 1f);
 
-    private static IEnumerator Flash(Light light)
+    private static IEnumerator Flash(Light light, WaitForSeconds time)
     {
         light.Enabled = true;
-        yield return new WaitForSeconds(0.08f);
+        yield return time;
         light.Enabled = false;
     }
 
     protected override void Update()
     {
         // An effect without an emitter has no particles to wait for.
-        bool particlesOver = This_ParticleSystem == null || This_ParticleSystem.IsStopped;
-        if (particlesOver && (audioSource == null || !audioSource.IsPlaying)) Destroy(GameObject);
+        foreach (var emitter in emitters)
+        {
+            if (emitter != null && !emitter.IsStopped) return;
+        }
+        if (This_ParticleSystem != null && !This_ParticleSystem.IsStopped) return;
+        if (audioSource != null && audioSource.IsPlaying) return;
+        SpawnPool.Of(Engine).Release(GameObject);
     }
 }
