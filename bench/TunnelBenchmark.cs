@@ -43,13 +43,14 @@ public sealed class TunnelBenchmark : IBenchmark
             var spawner = muzzle.AddComponent<Bullet_Generator_CS>();
             spawner.AP_Bullet_Prefab = engine.Content.FindTemplate("AP_Shell");
             spawner.Initial_Velocity = 500f;
-            spawner.Life_Time = 0.5f;
+            spawner.Life_Time = 0.15f;
             spawners.Add(spawner);
         }
         engine.EndBuild();
         host.Step();
         var journal = GameJournal.Of(engine);
-        int fired = 0, tunnels = 0;
+        int fired = 0, tunnels = 0, hits = 0;
+        long seen = 0;
         var clock = Stopwatch.StartNew();
         while (fired < shells || engine.FindObjectsOfType<Bullet_Control_CS>().Count > 0)
         {
@@ -61,6 +62,12 @@ public sealed class TunnelBenchmark : IBenchmark
                 spawners[i].Fire_Linkage(0);
             }
             host.Step();
+            // The journal keeps the latest records only: count this frame's as they come.
+            for (int i = journal.Count - (int)(journal.Total - seen); i < journal.Count; i++)
+            {
+                if (journal[i].Kind == JournalKind.Impact) hits++;
+            }
+            seen = journal.Total;
             foreach (var shell in engine.FindObjectsOfType<Bullet_Control_CS>())
             {
                 if (!shell.isLiving) continue;
@@ -72,11 +79,6 @@ public sealed class TunnelBenchmark : IBenchmark
             }
         }
         clock.Stop();
-        int hits = 0;
-        for (int i = 0; i < journal.Count; i++)
-        {
-            if (journal[i].Kind == JournalKind.Impact) hits++;
-        }
         return (tunnels, hits, clock.Elapsed.TotalSeconds);
     }
 }
