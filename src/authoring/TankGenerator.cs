@@ -337,12 +337,14 @@ public sealed class TankGenerator : IContentGenerator
             };
         }
 
-        /// <summary>The gun sight beside the barrel, looking along it, on the node that elevates.</summary>
+        /// <summary>
+        /// The gun sight on the node that elevates, looking along the barrel from just above its muzzle:
+        /// from further back the barrel itself would fill the narrow view.
+        /// </summary>
         private JsonObject GunCamera()
         {
             var a = t.Aiming;
-            float side = MathF.Max(0.3f, t.BarrelRadius * 4f);
-            return Json.Object("Gun_Camera", new Vector3(-side, 0.22f, 0.1f), Vector3.Zero,
+            return Json.Object("Gun_Camera", new Vector3(0f, MathF.Max(0.2f, t.BarrelRadius * 2.5f), t.BarrelLength + 0.5f), Vector3.Zero,
                 new JsonObject { ["type"] = "Camera", ["enabled"] = false, ["FieldOfView"] = a.SightMaxFov, ["NearClipPlane"] = 0.3f, ["FarClipPlane"] = 1500 },
                 new JsonObject { ["type"] = "AudioListener", ["enabled"] = false },
                 new JsonObject

@@ -71,7 +71,6 @@ public class Aiming_Control_CS : Component
 
     private Transform rootTransform = null!;
     private Rigidbody? thisRigidbody;
-    private Camera_Rotation_CS? cameraRotationScript;
     private Aiming_Control_Input_00_Base_CS? inputScript;
     private readonly List<RaycastHit> sphereHits = new();
     private readonly List<RaycastHit> lineHits = new();
@@ -93,7 +92,6 @@ public class Aiming_Control_CS : Component
         }
         turretHorizontalScripts = GetComponentsInChildren<Turret_Horizontal_CS>(includeInactive: true);
         cannonVerticalScripts = GetComponentsInChildren<Cannon_Vertical_CS>(includeInactive: true);
-        cameraRotationScript = rootTransform.GameObject.GetComponentInChildren<Camera_Rotation_CS>(includeInactive: true);
         Set_Input_Script(inputType);
         inputScript?.Prepare(this);
     }

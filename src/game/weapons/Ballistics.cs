@@ -10,7 +10,7 @@ namespace Marrowind.Tarvok;
 public static class Ballistics
 {
     /// <summary>Rounds of refinement for the led point; each one moves the point by the target's motion over a shrinking time error.</summary>
-    private const int Lead_Iterations = 3;
+    private const int Lead_Iterations = 8;
 
     /// <summary>
     /// Launch angle in degrees above the horizontal that carries a shell over a horizontal distance d to a

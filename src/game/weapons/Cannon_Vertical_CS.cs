@@ -8,7 +8,7 @@ namespace Marrowind.Tarvok;
 /// target point, or at the manual rate, within its elevation and depression limits. A positive local
 /// x angle lowers the gun.
 /// </summary>
-public class Cannon_Vertical_CS : Component
+public class Cannon_Vertical_CS : Gun_Laying_CS
 {
     /// <summary>Degrees the gun may rise above its start angle; the lowest local x angle once started.</summary>
     public float Max_Elevation = 13f;
@@ -28,69 +28,32 @@ public class Cannon_Vertical_CS : Component
     /// <summary>Lob shells on the high arc instead of the low one.</summary>
     public bool Upper_Course;
 
-    /// <summary>The gun's shell spawner, source of the muzzle velocity; the first one below when unset.</summary>
-    public Bullet_Generator_CS? Bullet_Generator_Script;
-
-    /// <summary>Current rate, −1..1; read by the turret motor sound.</summary>
-    public float Turn_Rate;
-
     /// <summary>The remaining error is within the aiming controller's firing angle (automatic mode only).</summary>
     public bool Is_Ready;
 
     private Transform thisTransform = null!;
     private Transform? turretBaseTransform;
-    private Aiming_Control_CS? aimingScript;
     private Gun_Lead lead = null!;
-    private bool isTurning;
-    private bool isTracking;
     private float angleX;
     private Vector3 currentLocalAngles;
-    private float previousTurnRate;
-    private float bulletVelocity;
     private float restAngle;
 
     internal float Angle_X => angleX;
-
-    internal bool Is_Turning => isTurning;
-
-    internal bool Is_Tracking => isTracking;
 
     protected override void Start()
     {
         thisTransform = Transform;
         turretBaseTransform = thisTransform.Parent;
-        aimingScript = GetComponentInParent<Aiming_Control_CS>();
+        Find_Collaborators();
         lead = GetComponentInParent<Turret_Horizontal_CS>()?.Lead ?? new Gun_Lead();
         currentLocalAngles = thisTransform.LocalEulerAngles;
         angleX = Maths.DeltaAngle(0f, currentLocalAngles.X);
         Max_Elevation = angleX - Max_Elevation;
         Max_Depression = angleX + Max_Depression;
         restAngle = Math.Clamp(0f, Max_Elevation, Max_Depression);
-        Bullet_Generator_Script ??= GetComponentInChildren<Bullet_Generator_CS>();
-        if (Bullet_Generator_Script == null)
-        {
-            Log.Warning("'Bullet_Generator_CS' cannot be found. The cannon cannot get the bullet velocity.");
-            bulletVelocity = 250f;
-        }
     }
 
-    public void Start_Tracking()
-    {
-        isTurning = true;
-        isTracking = true;
-    }
-
-    /// <summary>The gun returns to rest and then stops.</summary>
-    public void Stop_Tracking() => isTracking = false;
-
-    protected override void FixedUpdate()
-    {
-        if (aimingScript == null) return;
-        if (aimingScript.Use_Auto_Turn) Auto_Turn();
-        else Manual_Turn();
-    }
-
-    private void Auto_Turn()
+    protected override void Auto_Turn()
     {
         if (!isTurning) return;
         float step = Time.FixedDeltaTime;
@@ -114,7 +77,7 @@ public class Cannon_Vertical_CS : Component
         Is_Ready = remaining <= aimingScript.OpenFire_Angle;
     }
 
-    private void Manual_Turn()
+    protected override void Manual_Turn()
     {
         float input = aimingScript!.Cannon_Turn_Rate;
         if (input != 0f) isTurning = true;
@@ -130,11 +93,11 @@ public class Cannon_Vertical_CS : Component
     /// <summary>Degrees above the turret base's horizontal that put a shell on the (led) target point.</summary>
     public float Auto_Elevation_Angle()
     {
-        if (Bullet_Generator_Script != null) bulletVelocity = Bullet_Generator_Script.Current_Bullet_Velocity;
+        float velocity = Muzzle_Velocity();
         var muzzle = thisTransform.Position;
-        var target = lead.Point(aimingScript!, muzzle, bulletVelocity, Upper_Course);
+        var target = lead.Point(aimingScript!, muzzle, velocity, Upper_Course);
         float dx = target.X - muzzle.X, dz = target.Z - muzzle.Z;
-        float theta = Ballistics.Elevation(MathF.Sqrt(dx * dx + dz * dz), target.Y - muzzle.Y, bulletVelocity, Physics.Gravity.Y, Upper_Course);
+        float theta = Ballistics.Elevation(MathF.Sqrt(dx * dx + dz * dz), target.Y - muzzle.Y, velocity, Physics.Gravity.Y, Upper_Course);
         return theta - Base_Pitch();
     }
 
@@ -148,10 +111,8 @@ public class Cannon_Vertical_CS : Component
 
     private void Turret_Destroyed_Linkage()
     {
-        // The gun droops fully as its turret dies.
+        // The gun droops fully as its turret dies, and no step before the removal may lift it again.
         if (thisTransform != null) thisTransform.LocalEulerAngles = new Vector3(Max_Depression, currentLocalAngles.Y, currentLocalAngles.Z);
-        Destroy(this);
+        Remove();
     }
-
-    private void Pause(bool isPaused) => Enabled = !isPaused;
 }

@@ -7,7 +7,7 @@ namespace Marrowind.Tarvok;
 /// Turns a turret about its local vertical axis toward the aiming controller's target point, or at
 /// the manual rate, with limited acceleration and an optional sector of traverse.
 /// </summary>
-public class Turret_Horizontal_CS : Component
+public class Turret_Horizontal_CS : Gun_Laying_CS
 {
     /// <summary>Traverse is limited to a sector around the start angle.</summary>
     public bool Limit_Flag;
@@ -27,25 +27,14 @@ public class Turret_Horizontal_CS : Component
     /// <summary>Seconds to change the rate by 1 while braking or without input.</summary>
     public float Deceleration_Time = 0.5f;
 
-    /// <summary>The gun's shell spawner, source of the muzzle velocity; the first one below when unset.</summary>
-    public Bullet_Generator_CS? Bullet_Generator_Script;
-
-    /// <summary>Current rate, −1..1; read by the turret motor sound.</summary>
-    public float Turn_Rate;
-
     /// <summary>The remaining error is within the aiming controller's firing angle (automatic mode only).</summary>
     public bool Is_Ready = true;
 
     private Transform thisTransform = null!;
     private Transform? parentTransform;
-    private Aiming_Control_CS? aimingScript;
     private Cannon_Vertical_CS? cannonScript;
-    private bool isTurning;
-    private bool isTracking = true;
     private float angleY;
     private Vector3 currentLocalAngles;
-    private float previousTurnRate;
-    private float bulletVelocity;
     private float sectorCentre;
     private float restAngle;
 
@@ -54,17 +43,11 @@ public class Turret_Horizontal_CS : Component
 
     internal float Angle_Y => angleY;
 
-    internal bool Is_Turning => isTurning;
-
-    internal bool Is_Tracking => isTracking;
-
-    internal float Rest_Angle => restAngle;
-
     protected override void Start()
     {
         thisTransform = Transform;
         parentTransform = thisTransform.Parent;
-        aimingScript = GetComponentInParent<Aiming_Control_CS>();
+        Find_Collaborators();
         cannonScript = GetComponentInChildren<Cannon_Vertical_CS>();
         currentLocalAngles = thisTransform.LocalEulerAngles;
         // Read back, the angle comes in 0..360; a limited sector about −10 must not become one about 350.
@@ -75,34 +58,12 @@ public class Turret_Horizontal_CS : Component
         sectorCentre = (Max_Left + Max_Right) * 0.5f;
         // A sector that leaves out the front rests at its nearest edge instead of pressing on it for ever.
         restAngle = Limit_Flag ? Math.Clamp(In_Sector(0f), Max_Left, Max_Right) : 0f;
-        Bullet_Generator_Script ??= GetComponentInChildren<Bullet_Generator_CS>();
-        if (Bullet_Generator_Script == null)
-        {
-            Log.Warning("'Bullet_Generator_CS' cannot be found. The cannon cannot get the bullet velocity.");
-            bulletVelocity = 250f;
-        }
     }
 
     /// <summary>An angle expressed on the sector's side of the dead zone.</summary>
     private float In_Sector(float a) => sectorCentre + Maths.DeltaAngle(sectorCentre, a);
 
-    public void Start_Tracking()
-    {
-        isTurning = true;
-        isTracking = true;
-    }
-
-    /// <summary>The turret turns back to rest and then stops.</summary>
-    public void Stop_Tracking() => isTracking = false;
-
-    protected override void FixedUpdate()
-    {
-        if (aimingScript == null) return;
-        if (aimingScript.Use_Auto_Turn) Auto_Turn();
-        else Manual_Turn();
-    }
-
-    private void Auto_Turn()
+    protected override void Auto_Turn()
     {
         if (!isTurning) return;
         float step = Time.FixedDeltaTime;
@@ -128,7 +89,7 @@ public class Turret_Horizontal_CS : Component
         Is_Ready = remaining <= aimingScript.OpenFire_Angle;
     }
 
-    private void Manual_Turn()
+    protected override void Manual_Turn()
     {
         float input = aimingScript!.Turret_Turn_Rate;
         if (input == 0f && !isTurning) return;
@@ -153,13 +114,10 @@ public class Turret_Horizontal_CS : Component
     /// <summary>The shared aim point in the parent's frame, the frame the traverse angle is measured in.</summary>
     private Vector3 Local_Aim_Point()
     {
-        if (Bullet_Generator_Script != null) bulletVelocity = Bullet_Generator_Script.Current_Bullet_Velocity;
         var muzzle = cannonScript != null ? cannonScript.Transform.Position : thisTransform.Position;
-        var point = Lead.Point(aimingScript!, muzzle, bulletVelocity, cannonScript != null && cannonScript.Upper_Course);
+        var point = Lead.Point(aimingScript!, muzzle, Muzzle_Velocity(), cannonScript != null && cannonScript.Upper_Course);
         return parentTransform != null ? parentTransform.InverseTransformPoint(point) : point;
     }
 
-    private void Turret_Destroyed_Linkage() => Destroy(this);
-
-    private void Pause(bool isPaused) => Enabled = !isPaused;
+    private void Turret_Destroyed_Linkage() => Remove();
 }

@@ -99,4 +99,37 @@ public class ExerciseSceneTests : IDisposable
         Assert.Equal(16f, camera.Transform.LocalPosition.X, 1);
         Assert.Empty(log.At(LogLevel.Error));
     }
+
+    private Transform Player => engine.FindObjectsOfType<ID_Settings_CS>().Single(i => i.Tank_ID == 1).Transform;
+
+    [Fact]
+    public void Turning_the_view_turns_the_turret_after_it_and_the_right_button_looks_through_the_gun_sight()
+    {
+        var turret = Player.Find("MainBody/Turret_Base")!;
+        var aiming = Player.GameObject.GetComponentInChildren<Aiming_Control_CS>()!;
+        Assert.IsType<Aiming_Control_Input_01_Mouse_Keyboard_CS>(aiming.Input_Script);
+        Play("[]", 1f);
+        float start = Turning.Horizontal_Angle(turret.Forward);
+
+        // Drag the right half of the screen to the left: the view swings left and the turret follows it round.
+        Play("""
+            [{"t": 0, "pointer": {"phase": "down", "x": 1000, "y": 360}},
+             {"t": 0.1, "pointer": {"phase": "move", "x": 900, "y": 360}},
+             {"t": 0.2, "pointer": {"phase": "move", "x": 800, "y": 360}},
+             {"t": 0.3, "pointer": {"phase": "move", "x": 700, "y": 360}},
+             {"t": 0.4, "pointer": {"phase": "up", "x": 700, "y": 360}}]
+            """, 8f);
+        var view = engine.Rendering.MainCamera!;
+        float turned = Maths.DeltaAngle(start, Turning.Horizontal_Angle(turret.Forward));
+        Assert.True(MathF.Abs(turned) > 20f, $"the turret turned {turned}°");
+        Assert.InRange(Maths.DeltaAngle(Turning.Horizontal_Angle(view.Transform.Forward), Turning.Horizontal_Angle(turret.Forward)), -4f, 4f);
+
+        Play("""[{"t": 0, "down": "Mouse1"}, {"t": 0.06, "up": "Mouse1"}]""", 0.5f);
+        var sight = Player.GameObject.GetComponentInChildren<Gun_Camera_CS>()!;
+        Assert.True(sight.Is_On);
+        Assert.Same(sight.Gun_Camera, engine.Rendering.MainCamera);
+        Assert.Single(engine.FindObjectsOfType<Camera>(), c => c.Enabled);
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
 }

@@ -145,4 +145,22 @@ public class TraverseTests
         Assert.Equal(60f, rig.Turret.Angle_Y, 2);
         Assert.Equal(90f, rig.Turret.Transform.EulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void A_paused_tank_holds_its_turret_and_gun_and_resumes_when_the_pause_ends()
+    {
+        using var rig = Rig(30f, 0.1f, 0.1f);
+        rig.Aim_At(new Vector3(100f, 30f, 100f));
+        rig.Host.Step(10);
+        rig.Top.BroadcastMessage("Pause", true);
+        float yaw = rig.Turret.Angle_Y, pitch = rig.Cannon.Angle_X;
+        rig.Host.Step(20);
+        Assert.Equal(yaw, rig.Turret.Angle_Y);
+        Assert.Equal(pitch, rig.Cannon.Angle_X);
+        Assert.False(rig.Aiming.Enabled);
+        rig.Top.BroadcastMessage("Pause", false);
+        rig.Host.Step(5);
+        Assert.True(rig.Turret.Angle_Y > yaw);
+        Assert.True(rig.Cannon.Angle_X < pitch);
+    }
 }

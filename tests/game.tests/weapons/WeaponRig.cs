@@ -82,6 +82,61 @@ public sealed class WeaponRig : IDisposable
         }
     }
 
+    /// <summary>Plays an input script from now on, one 0.02 s frame at a time.</summary>
+    public ScriptedInputDevice Play(string script, float seconds)
+    {
+        var device = new ScriptedInputDevice(InputScript.Parse(script), Host.Engine.Log);
+        Host.Engine.Input.Device = device;
+        Play(device, 0f, seconds);
+        return device;
+    }
+
+    /// <summary>Goes on with a script between two of its times.</summary>
+    public void Play(ScriptedInputDevice device, float from, float to)
+    {
+        for (float t = from; t < to - 1e-4f; t += 0.02f)
+        {
+            device.Advance(t);
+            Host.Step();
+        }
+    }
+
+    /// <summary>A camera tagged as the main view, looking along +z from a point.</summary>
+    public Camera Eye(Vector3 position, string name = "Eye")
+    {
+        var go = Host.Engine.CreateObject(name);
+        go.Transform.Position = position;
+        go.Tag = Camera.MainCameraTag;
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        return camera;
+    }
+
+    /// <summary>Another tank: a top object with an identity and a hull body on the hull layer, not selectable.</summary>
+    public GameObject Other_Tank(string name, Vector3 position, int relationship = 1)
+    {
+        var e = Host.Engine;
+        var top = e.CreateObject(name);
+        var identity = top.AddComponent<ID_Settings_CS>();
+        identity.Tank_ID = 0;
+        identity.Relationship = relationship;
+        var hull = e.CreateObject("MainBody", top.Transform);
+        hull.Transform.Position = position;
+        hull.Layer = Layer_Settings_CS.Body_Layer;
+        hull.AddComponent<Rigidbody>().IsKinematic = true;
+        hull.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 6f);
+        return top;
+    }
+
+    /// <summary>A static box with no body (a wall, the ground).</summary>
+    public GameObject Block(string name, Vector3 position, Vector3 size)
+    {
+        var go = Host.Engine.CreateObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
     public void Dispose()
     {
         Host.Dispose();
