@@ -10,5 +10,7 @@ public static class Benchmarks
         new SceneStartBenchmark(),
         new MenuStartBenchmark(),
         new NavigationBenchmark(),
+        new TunnelBenchmark(),
+        new FiringBattleBenchmark(),
     };
 }

@@ -589,7 +589,9 @@ internal sealed class PhysicsSimulation : IDisposable
         ref var data = ref jb.Data;
         data.Position = position.ToJ();
         data.Orientation = rotation.ToJ();
-        if (StaysInBroadPhaseBoxes(pb))
+        // A body under continuous detection has boxes swept along its flight by the engine; only the
+        // engine's setters keep them right, or a fast shell slips through what it should strike.
+        if (!jb.EnableCcd && StaysInBroadPhaseBoxes(pb))
         {
             if (!jb.IsActive) jb.SetActivationState(true);
             return;
