@@ -78,30 +78,58 @@ public class DriveControlTests
         Assert.Equal(0f, rig.Drive.Right_Speed_Rate);
     }
 
-    [Theory]
-    [InlineData(2, true)]
-    [InlineData(10, false)]
-    public void Reversing_a_player_tank_holds_both_sides_still_for_the_switch_lag(int inputType, bool holds)
+    /// <summary>Full forward, then an optional stop in neutral (a gear change through 0), then full reverse.</summary>
+    private static DriveRig Reversing(int inputType, bool throughNeutral, out int framesToZero)
     {
-        using var rig = new DriveRig(NoInput, d =>
+        var rig = new DriveRig(NoInput, d =>
         {
             d.Acceleration_Flag = true;
             d.inputType = inputType;
         });
         if (inputType == 10) rig.Drive.SendMessage("Get_AI_CS");
         rig.Command(-1f, 1f, frames: 250);
-        int frames = 0;
-        while (rig.Drive.Right_Speed_Rate > 0f && frames < 100)
+        // A moving hull keeps the parking brake, which would forget the direction, out of it.
+        while (throughNeutral && rig.Drive.Right_Speed_Rate > 0f)
         {
-            rig.Command(1f, -1f);
-            frames++;
+            rig.Body.Velocity = new Vector3(0f, 0f, 5f);
+            rig.Command(0f, 0f);
         }
+        framesToZero = 0;
+        do
+        {
+            rig.Body.Velocity = new Vector3(0f, 0f, 5f);
+            rig.Command(1f, -1f);
+            framesToZero++;
+        }
+        while (rig.Drive.Right_Speed_Rate > 0f && framesToZero < 100);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 1)]
+    public void A_player_tank_comes_to_rest_holds_for_the_switch_lag_and_then_accelerates_backwards(bool throughNeutral, int expectedFrames)
+    {
+        using var rig = Reversing(2, throughNeutral, out int frames);
+        // At the deceleration rate (1 / 0.1 s), not ten times it, and never past 0.
+        Assert.InRange(frames, expectedFrames, expectedFrames + 1);
+        Assert.Equal((0f, 0f), (rig.Drive.Left_Speed_Rate, rig.Drive.Right_Speed_Rate));
+        Assert.True(rig.Drive.Is_Switching_Direction);
+        rig.Command(1f, -1f, frames: 20);
+        Assert.Equal((0f, 0f), (rig.Drive.Left_Speed_Rate, rig.Drive.Right_Speed_Rate));
+        rig.Command(1f, -1f, frames: 6);
+        Assert.False(rig.Drive.Is_Switching_Direction);
+        // Then it ramps up at the acceleration rate (1 / 4 s).
+        Assert.InRange(rig.Drive.Right_Speed_Rate, -0.0051f, -0.0049f);
+        Assert.Equal(rig.Drive.Right_Speed_Rate, rig.Drive.Left_Speed_Rate);
+    }
+
+    [Fact]
+    public void An_ai_tank_reverses_at_ten_times_the_deceleration_without_the_hold()
+    {
+        using var rig = Reversing(10, false, out int frames);
         // Ten times the deceleration rate brings a full rate to zero in 0.01 s, within one frame.
         Assert.Equal(1, frames);
-        Assert.Equal(holds, rig.Drive.Is_Switching_Direction);
-        rig.Command(1f, -1f, frames: 20);
-        Assert.Equal(holds, rig.Drive.Right_Speed_Rate == 0f && rig.Drive.Left_Speed_Rate == 0f);
-        rig.Command(1f, -1f, frames: 10);
         Assert.False(rig.Drive.Is_Switching_Direction);
         Assert.True(rig.Drive.Right_Speed_Rate < 0f);
     }
