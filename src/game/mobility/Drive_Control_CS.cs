@@ -60,7 +60,7 @@ public class Drive_Control_CS : Component
     private int currentStep;
     private bool switchDirectionTimerFlag;
     private bool onGround;
-    private float airTime;
+    private float airTime = float.PositiveInfinity;
     private float currentVelocityMagnutude;
     private bool isSelected;
     private Drive_Control_Input_00_Base_CS? inputScript;
@@ -285,18 +285,21 @@ public class Drive_Control_CS : Component
     }
 
     /// <summary>
-    /// Gravity down a slope would carry the hull past its top speed, which the wheels' spin limit alone
-    /// cannot stop while they slide; on the ground, and over the short hops of a bumpy slope, the hull
-    /// is held back to it at up to 2 g. A tank that has left the ground for longer falls freely.
+    /// The hull runs no faster than its wheels are allowed to turn: gravity down a slope would carry it
+    /// past its top speed, and a ramped stop would leave it coasting behind its falling spin limit
+    /// until the wheels lock with a jolt, because the limit alone cannot hold sliding wheels. On the
+    /// ground, and over the short hops of a bumpy slope, the hull is held to it at up to 1 g; a tank
+    /// that has left the ground for longer falls freely.
     /// </summary>
     private void Limit_Speed()
     {
-        if (airTime > Speed_Limit_Air_Time || currentVelocityMagnutude <= Max_Speed) return;
+        float limit = Max_Speed * (Acceleration_Flag ? Math.Clamp(Speed_Rate, 0f, 1f) : 1f);
+        if (airTime > Speed_Limit_Air_Time || currentVelocityMagnutude <= limit) return;
         var v = thisRigidbody.Velocity;
-        thisRigidbody.Velocity = Maths.MoveTowards(v, v * (Max_Speed / currentVelocityMagnutude), Speed_Limit_Deceleration * Time.FixedDeltaTime);
+        thisRigidbody.Velocity = Maths.MoveTowards(v, v * (limit / currentVelocityMagnutude), Speed_Limit_Deceleration * Time.FixedDeltaTime);
     }
 
-    private const float Speed_Limit_Deceleration = 19.62f;
+    private const float Speed_Limit_Deceleration = 9.81f;
     private const float Speed_Limit_Air_Time = 0.5f;
 
     private void Limit_Torque()

@@ -196,17 +196,21 @@ public class DrivingQualityTests
         float peak = 0f;
         for (int i = 5; i < speeds.Count && speeds[i] > 1f; i++) peak = MathF.Max(peak, (speeds[i - 5] - speeds[i]) / 0.1f);
         float backing = (speeds.FindIndex(v => v < -0.3f) + 1) * 0.02f;
-        Assert.True(peak < 0.75f * G, $"the tank braked at {peak / G:0.00} g");
+        Assert.True(peak < 0.65f * G, $"the tank braked at {peak / G:0.00} g");
         Assert.True(backing >= 2f, $"the tank was backing off after {backing} s");
         Assert.True(speeds[^1] < -2f, $"the tank only reached {speeds[^1]} m/s backwards");
     }
 
-    [Fact]
-    public void Releasing_the_stick_at_top_speed_stops_gradually()
+    [Theory]
+    [InlineData("light")]
+    [InlineData("medium")]
+    [InlineData("heavy")]
+    [InlineData("scout")]
+    public void Releasing_the_stick_at_top_speed_stops_gradually(string recipe)
     {
         using var world = new DriveWorld();
         world.FlatGround();
-        var tank = world.Tank("medium", new Vector3(0f, 0.05f, -150f));
+        var tank = world.Tank(recipe, new Vector3(0f, 0.05f, -150f));
         world.Run(2f);
         world.Play("""[{"t": 0, "axis": {"Vertical": 1}}, {"t": 6, "axis": {"Vertical": 0}}]""");
         world.Run(6f);
@@ -215,8 +219,8 @@ public class DrivingQualityTests
         float peak = 0f;
         for (int i = 5; i < speeds.Count && speeds[i] > 1f; i++) peak = MathF.Max(peak, (speeds[i - 5] - speeds[i]) / 0.1f);
         float stopped = (speeds.FindIndex(v => v < 0.3f) + 1) * 0.02f;
-        Assert.True(peak < 0.75f * G, $"the tank braked at {peak / G:0.00} g");
-        Assert.InRange(stopped, 1.2f, 3f);
+        Assert.True(peak < 0.65f * G, $"{recipe}: the tank braked at {peak / G:0.00} g");
+        Assert.True(stopped is >= 1.2f and <= 3.5f, $"{recipe}: the tank stopped after {stopped} s");
     }
 
     [Fact]
