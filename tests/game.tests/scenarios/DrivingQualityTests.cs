@@ -167,6 +167,17 @@ public class DrivingQualityTests
 
     private static float Forward_Speed(Tank tank) => Vector3.Dot(tank.Rigidbody.Velocity, tank.Body.Forward);
 
+    /// <summary>
+    /// The hardest slowing over 0.1 s in speeds sampled every 0.02 s, while the tank still runs faster
+    /// than 1 m/s: below that the wheels come to rest, and a parked tank is held on the spot by design.
+    /// </summary>
+    private static float Peak_Deceleration(List<float> speeds)
+    {
+        float peak = 0f;
+        for (int i = 5; i < speeds.Count && speeds[i] > 1f; i++) peak = MathF.Max(peak, (speeds[i - 5] - speeds[i]) / 0.1f);
+        return peak;
+    }
+
     /// <summary>Four gears up, then five down: through neutral into the first reverse gear.</summary>
     private const string GearsForwardThenReverse = """
         [{"t": 0, "down": "W"}, {"t": 0.04, "up": "W"}, {"t": 0.1, "down": "W"}, {"t": 0.14, "up": "W"},
@@ -192,9 +203,7 @@ public class DrivingQualityTests
         Assert.True(Forward_Speed(tank) > 0.95f * tank.Drive.Max_Speed);
         var speeds = new List<float>();
         world.Run(6f, () => speeds.Add(Forward_Speed(tank)));
-        // Deceleration over 0.1 s while the tank still runs faster than 1 m/s (below that the wheels stop and the brake sets).
-        float peak = 0f;
-        for (int i = 5; i < speeds.Count && speeds[i] > 1f; i++) peak = MathF.Max(peak, (speeds[i - 5] - speeds[i]) / 0.1f);
+        float peak = Peak_Deceleration(speeds);
         float backing = (speeds.FindIndex(v => v < -0.3f) + 1) * 0.02f;
         Assert.True(peak < 0.65f * G, $"the tank braked at {peak / G:0.00} g");
         Assert.True(backing >= 2f, $"the tank was backing off after {backing} s");
@@ -216,8 +225,7 @@ public class DrivingQualityTests
         world.Run(6f);
         var speeds = new List<float>();
         world.Run(4f, () => speeds.Add(Forward_Speed(tank)));
-        float peak = 0f;
-        for (int i = 5; i < speeds.Count && speeds[i] > 1f; i++) peak = MathF.Max(peak, (speeds[i - 5] - speeds[i]) / 0.1f);
+        float peak = Peak_Deceleration(speeds);
         float stopped = (speeds.FindIndex(v => v < 0.3f) + 1) * 0.02f;
         Assert.True(peak < 0.65f * G, $"{recipe}: the tank braked at {peak / G:0.00} g");
         Assert.True(stopped is >= 1.2f and <= 3.5f, $"{recipe}: the tank stopped after {stopped} s");
