@@ -57,11 +57,9 @@ public sealed class TankGenerator : IContentGenerator
         }
 
         // A short wheel base against the track gauge lets the tank skid round on the spot.
-        private float FirstRoadWheelZ => (t.HullLength / 2f - 2f * t.IdlerRadius - 0.15f) * WheelBaseShare;
+        private float FirstRoadWheelZ => (t.HullLength / 2f - 2f * t.IdlerRadius - 0.15f) * t.WheelBase;
 
-        private float LastRoadWheelZ => (-t.HullLength / 2f + 2f * t.SprocketRadius + 0.15f) * WheelBaseShare;
-
-        private const float WheelBaseShare = 0.8f;
+        private float LastRoadWheelZ => (-t.HullLength / 2f + 2f * t.SprocketRadius + 0.15f) * t.WheelBase;
 
         private float RoadWheelSpacing() => (FirstRoadWheelZ - LastRoadWheelZ) / (t.RoadWheels - 1);
 

@@ -30,6 +30,7 @@ internal sealed record TankRecipe
     public float SpringRate { get; init; } = 30000f;
     public float Damper { get; init; } = 2500f;
     public float WheelFriction { get; init; } = 1.0f;
+    public float WheelBase { get; init; } = 0.8f;
 
     public float TurretLength { get; init; } = 2.8f;
     public float TurretWidth { get; init; } = 2.2f;
@@ -58,7 +59,7 @@ internal sealed record TankRecipe
         var paint = r.Child("paint", "base", "second", "dark");
         var hull = r.Child("hull", "length", "width", "height", "clearance", "glacisAngle", "mass");
         var gear = r.Child("wheels", "roadWheels", "radius", "width", "mass", "trackWidth", "sprocketRadius", "idlerRadius",
-            "travel", "spring", "damper", "friction");
+            "travel", "spring", "damper", "friction", "wheelBase");
         var turret = r.Child("turret", "length", "width", "height", "offset", "barrelLength", "barrelRadius");
         var drive = r.Child("drive", "torque", "maxSpeed", "turnBrakeDrag", "allowPivotTurn", "pivotTurnRate",
             "accelerationTime", "decelerationTime", "downforce");
@@ -89,6 +90,7 @@ internal sealed record TankRecipe
             SpringRate = gear?.Number("spring", d.SpringRate, 1f) ?? d.SpringRate,
             Damper = gear?.Number("damper", d.Damper, 0f) ?? d.Damper,
             WheelFriction = gear?.Number("friction", d.WheelFriction, 0f, 5f) ?? d.WheelFriction,
+            WheelBase = gear?.Number("wheelBase", d.WheelBase, 0.3f, 1f) ?? d.WheelBase,
             TurretLength = turret?.Number("length", d.TurretLength, 0.5f, 10f) ?? d.TurretLength,
             TurretWidth = turret?.Number("width", d.TurretWidth, 0.5f, 8f) ?? d.TurretWidth,
             TurretHeight = turret?.Number("height", d.TurretHeight, 0.2f, 4f) ?? d.TurretHeight,

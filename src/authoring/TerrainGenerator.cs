@@ -62,8 +62,45 @@ public sealed class TerrainGenerator : IContentGenerator
         return new JsonObject
         {
             ["name"] = r.Text("name", "Terrain"),
-            ["children"] = new JsonArray { ground, new JsonObject { ["name"] = "Obstacles", ["children"] = obstacles } },
+            ["children"] = new JsonArray { ground, new JsonObject { ["name"] = "Obstacles", ["children"] = obstacles }, Edges(shape) },
         };
+    }
+
+    private const float EdgeThickness = 4f;
+    private const float EdgeHeadroom = 40f;
+    private const float FloorMargin = 20f;
+    private const float FloorDepth = 500f;
+
+    /// <summary>
+    /// Invisible walls round the terrain that no tank can cross, and under it a floor that removes
+    /// whatever still gets below the lowest ground by more than a margin. Both ignore ray casts.
+    /// </summary>
+    private static JsonObject Edges(TerrainShape shape)
+    {
+        float low = shape.Heights.Min(), high = shape.Heights.Max();
+        float bottom = low - FloorMargin, top = high + EdgeHeadroom, height = top - bottom;
+        float halfW = shape.Width / 2f + EdgeThickness / 2f, halfD = shape.Depth / 2f + EdgeThickness / 2f;
+        var edges = Json.Object("Edges", Vector3.Zero, Vector3.Zero);
+        var walls = Json.ChildrenOf(edges);
+        walls.Add(EdgeWall("Edge_West", new Vector3(-halfW, bottom + height / 2f, 0f), new Vector3(EdgeThickness, height, 2f * halfD + EdgeThickness)));
+        walls.Add(EdgeWall("Edge_East", new Vector3(halfW, bottom + height / 2f, 0f), new Vector3(EdgeThickness, height, 2f * halfD + EdgeThickness)));
+        walls.Add(EdgeWall("Edge_South", new Vector3(0f, bottom + height / 2f, -halfD), new Vector3(2f * halfW + EdgeThickness, height, EdgeThickness)));
+        walls.Add(EdgeWall("Edge_North", new Vector3(0f, bottom + height / 2f, halfD), new Vector3(2f * halfW + EdgeThickness, height, EdgeThickness)));
+        // Far wider than the walls, and deep, so nothing falls past it between two physics steps.
+        var floorSize = new Vector3(2f * halfW + 2000f, FloorDepth, 2f * halfD + 2000f);
+        var floor = Json.Object("World_Floor", new Vector3(0f, bottom - FloorDepth / 2f, 0f), Vector3.Zero,
+            new JsonObject { ["type"] = "BoxCollider", ["Size"] = Json.Vec(floorSize), ["IsTrigger"] = true },
+            new JsonObject { ["type"] = "WorldFloor" });
+        floor["layer"] = PhysicsWorld.IgnoreRaycastLayer;
+        walls.Add(floor);
+        return edges;
+    }
+
+    private static JsonObject EdgeWall(string name, Vector3 position, Vector3 size)
+    {
+        var wall = Json.Object(name, position, Vector3.Zero, new JsonObject { ["type"] = "BoxCollider", ["Size"] = Json.Vec(size) });
+        wall["layer"] = PhysicsWorld.IgnoreRaycastLayer;
+        return wall;
     }
 
     private static TerrainShape.Recipe ReadShape(RecipeReader r)

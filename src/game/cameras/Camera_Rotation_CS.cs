@@ -121,13 +121,15 @@ public class Camera_Rotation_CS : Component
         noInputCount = MathF.Min(noInputCount + step, 1f);
         if (MathF.Abs(Maths.DeltaAngle(0f, currentAngles.Z)) <= 15f)
         {
-            // Roll that brings world up into the pivot's x-y plane, and the pitch of its right axis.
+            // The head keeps level with the horizon: the roll still needed to bring world up into the
+            // pivot's x-y plane, and the pitch of its right axis (which points back along the view),
+            // are what remains to be taken off the angles the pivot has now, not angles in themselves.
             var up = thisTransform.InverseTransformDirection(Vector3.UnitY);
-            targetAngles.X = MathF.Atan(up.Z / up.Y) * Maths.Rad2Deg;
+            targetAngles.X = currentAngles.X + MathF.Atan(up.Z / up.Y) * Maths.Rad2Deg;
             var right = thisTransform.Right;
             float horizontal = MathF.Sqrt(right.X * right.X + right.Z * right.Z);
             float pitch = MathF.Atan2(right.Y, horizontal) * Maths.Rad2Deg;
-            targetAngles.Z = Maths.Lerp(targetAngles.Z, pitch, noInputCount);
+            targetAngles.Z = Maths.Lerp(targetAngles.Z, currentAngles.Z - pitch, noInputCount);
         }
         else
         {

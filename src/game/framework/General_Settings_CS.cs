@@ -49,6 +49,8 @@ public static class General_Settings_CS
     public static int Camera_Switch_Key = 'f';
     public static string Camera_Switch_Pad_Axis = "Vertical";
     public static float Camera_Switch_Pad_Axis_Direction = 1.0f;
+    // The pad switches the view by a button of its own: the switch axis is the single stick's throttle.
+    public static int Camera_Switch_Pad_Button = KeyCode.Pad1Button0 + 1;
     public static int Camera_Look_Forward_Pad_Button = KeyCode.Pad1Button0 + 3;
     public static int Camera_Zoom_In_Pad_Button = KeyCode.Pad1Button0 + 2;
     public static int Camera_Zoom_Out_Pad_Button = KeyCode.Pad1Button0;

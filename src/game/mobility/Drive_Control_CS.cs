@@ -52,11 +52,15 @@ public class Drive_Control_CS : Component
     private Rigidbody thisRigidbody = null!;
     private float leftSpeedRate;
     private float rightSpeedRate;
+    private float leftDirection;
+    private float rightDirection;
     private float defaultTorque;
     private float acceleRate;
     private float deceleRate;
     private int currentStep;
     private bool switchDirectionTimerFlag;
+    private bool onGround;
+    private float airTime = float.PositiveInfinity;
     private float currentVelocityMagnutude;
     private bool isSelected;
     private Drive_Control_Input_00_Base_CS? inputScript;
@@ -118,9 +122,12 @@ public class Drive_Control_CS : Component
     protected override void FixedUpdate()
     {
         currentVelocityMagnutude = thisRigidbody.Velocity.Length();
+        onGround = Physics.Raycast(thisTransform.Position, -thisTransform.Up, out _, Ray_Distance, Layer_Settings_CS.Anti_Slipping_Layer_Mask);
+        airTime = onGround ? 0f : airTime + Time.FixedDeltaTime;
         Control_Parking_Brake();
         Anti_Spin();
         if (Use_AntiSlip) Anti_Slip();
+        Limit_Speed();
         if (Torque_Limitter) Limit_Torque();
         if (Use_Downforce) Add_Downforce();
     }
@@ -146,8 +153,8 @@ public class Drive_Control_CS : Component
                 if (leftSpeedRate != 0f) leftSpeedRate = Maths.MoveTowards(leftSpeedRate, actual * Maths.Sign(leftSpeedRate), step);
                 if (rightSpeedRate != 0f) rightSpeedRate = Maths.MoveTowards(rightSpeedRate, actual * Maths.Sign(rightSpeedRate), step);
             }
-            leftSpeedRate = Calculate_Speed_Rate(leftSpeedRate, leftTarget);
-            rightSpeedRate = Calculate_Speed_Rate(rightSpeedRate, rightTarget);
+            leftSpeedRate = Calculate_Speed_Rate(leftSpeedRate, leftTarget, ref leftDirection);
+            rightSpeedRate = Calculate_Speed_Rate(rightSpeedRate, rightTarget, ref rightDirection);
             if (inputType == 10 && !Stop_Flag && L_Input_Rate == -R_Input_Rate)
             {
                 float mean = (leftSpeedRate + rightSpeedRate) * 0.5f;
@@ -166,31 +173,39 @@ public class Drive_Control_CS : Component
         Right_Torque = Torque * Maths.Sign(rightSpeedRate) * MathF.Ceiling(MathF.Abs(rightSpeedRate));
     }
 
-    private float Calculate_Speed_Rate(float currentRate, float targetRate)
+    private float Calculate_Speed_Rate(float currentRate, float targetRate, ref float lastDirection)
     {
-        if (switchDirectionTimerFlag) return 0f;
+        if (switchDirectionTimerFlag) return Maths.MoveTowards(currentRate, 0f, (Apply_Brake ? 10f : 1f) * deceleRate * Time.DeltaTime);
         if (currentRate == targetRate) return currentRate;
 
-        bool reversing = false;
+        // A player's side standing at 0 still remembers which way it last drove, so a gear change through 0 is a reversal too.
+        float direction = currentRate != 0f || inputType == 10 ? Maths.Sign(currentRate) : lastDirection;
+        bool reversing = targetRate != 0f && direction != 0f && Maths.Sign(targetRate) != direction;
+        float result;
+        if (reversing && inputType != 10)
+        {
+            // A player's tank comes to a stop at its deceleration, holds for the switch lag, then accelerates the other way.
+            result = Maths.MoveTowards(currentRate, 0f, (Apply_Brake ? 10f : 1f) * deceleRate * Time.DeltaTime);
+            if (result == 0f) StartCoroutine(Switch_Direction_Timer());
+            return result;
+        }
+
         float rate;
         if (Apply_Brake) rate = 10f * deceleRate;
         else if (targetRate == 0f) rate = deceleRate;
-        else if (Maths.Sign(targetRate) == Maths.Sign(currentRate)) rate = MathF.Abs(targetRate) > MathF.Abs(currentRate) ? acceleRate : deceleRate;
-        else
-        {
-            rate = 10f * deceleRate;
-            reversing = true;
-        }
+        else if (reversing) rate = 10f * deceleRate;
+        else rate = MathF.Abs(targetRate) > MathF.Abs(currentRate) ? acceleRate : deceleRate;
 
-        float result = Maths.MoveTowards(currentRate, targetRate, rate * Time.DeltaTime);
-        if (reversing && inputType != 10 && ((currentRate > 0f && result <= 0f) || (currentRate <= 0f && result > 0f)))
-            StartCoroutine(Switch_Direction_Timer());
+        result = Maths.MoveTowards(currentRate, targetRate, rate * Time.DeltaTime);
+        if (result != 0f) lastDirection = Maths.Sign(result);
         return result;
     }
 
     private IEnumerator Switch_Direction_Timer()
     {
         switchDirectionTimerFlag = true;
+        leftDirection = 0f;
+        rightDirection = 0f;
         float count = 0f;
         while (count < Switch_Direction_Lag)
         {
@@ -219,6 +234,9 @@ public class Drive_Control_CS : Component
             thisRigidbody.Constraints = Parking_Constraints;
             leftSpeedRate = 0f;
             rightSpeedRate = 0f;
+            // A tank at rest has nothing to reverse from.
+            leftDirection = 0f;
+            rightDirection = 0f;
         }
     }
 
@@ -240,7 +258,7 @@ public class Drive_Control_CS : Component
 
     private void Anti_Slip()
     {
-        if (!Physics.Raycast(thisTransform.Position, -thisTransform.Up, out _, Ray_Distance, Layer_Settings_CS.Anti_Slipping_Layer_Mask)) return;
+        if (!onGround) return;
         var v = thisRigidbody.Velocity;
         float l = leftSpeedRate, r = rightSpeedRate;
         if (l == 0f && r == 0f)
@@ -265,6 +283,24 @@ public class Drive_Control_CS : Component
         var target = thisTransform.Forward * s * Current_Velocity;
         thisRigidbody.Velocity = Maths.MoveTowards(v, target, 32f * Time.FixedDeltaTime);
     }
+
+    /// <summary>
+    /// The hull runs no faster than its wheels are allowed to turn: gravity down a slope would carry it
+    /// past its top speed, and a ramped stop would leave it coasting behind its falling spin limit
+    /// until the wheels lock with a jolt, because the limit alone cannot hold sliding wheels. On the
+    /// ground, and over the short hops of a bumpy slope, the hull is held to it at up to 1 g; a tank
+    /// that has left the ground for longer falls freely.
+    /// </summary>
+    private void Limit_Speed()
+    {
+        float limit = Max_Speed * (Acceleration_Flag ? Math.Clamp(Speed_Rate, 0f, 1f) : 1f);
+        if (airTime > Speed_Limit_Air_Time || currentVelocityMagnutude <= limit) return;
+        var v = thisRigidbody.Velocity;
+        thisRigidbody.Velocity = Maths.MoveTowards(v, v * (limit / currentVelocityMagnutude), Speed_Limit_Deceleration * Time.FixedDeltaTime);
+    }
+
+    private const float Speed_Limit_Deceleration = 9.81f;
+    private const float Speed_Limit_Air_Time = 0.5f;
 
     private void Limit_Torque()
     {

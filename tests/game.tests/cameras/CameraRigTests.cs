@@ -8,6 +8,7 @@ public class CameraRigTests : IDisposable
 {
     private readonly int storedInputType = General_Settings_CS.Input_Type;
     private readonly bool storedClamp = General_Settings_CS.Camera_Use_Clamp;
+    private readonly bool storedHead = General_Settings_CS.Camera_Simulate_Head_Physics;
     private readonly HeadlessHost host = new();
     private readonly Camera_Points_Manager_CS manager;
     private readonly Camera_Rotation_CS rotation;
@@ -16,6 +17,7 @@ public class CameraRigTests : IDisposable
     private readonly Camera_Avoid_Obstacle_CS avoid;
     private readonly Camera camera;
     private readonly GameObject top;
+    private readonly GameObject hull;
 
     public CameraRigTests()
     {
@@ -23,7 +25,7 @@ public class CameraRigTests : IDisposable
         var e = host.Engine;
         e.BeginBuild();
         top = e.CreateObject("Tank");
-        var hull = e.CreateObject("MainBody", top.Transform);
+        hull = e.CreateObject("MainBody", top.Transform);
         var point = e.CreateObject("Camera_Point", hull.Transform);
         point.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         var pivot = e.CreateObject("Camera_Pivot", hull.Transform);
@@ -50,6 +52,8 @@ public class CameraRigTests : IDisposable
         host.Dispose();
         General_Settings_CS.Input_Type = storedInputType;
         General_Settings_CS.Camera_Use_Clamp = storedClamp;
+        General_Settings_CS.Camera_Simulate_Head_Physics = storedHead;
+        Halvard_UIMobileButtons.DragH = 0f;
     }
 
     [Fact]
@@ -167,5 +171,95 @@ public class CameraRigTests : IDisposable
         host.Step(2);
         Assert.Contains(host.Errors, e => e.Contains("'Camera_Rotation_CS' cannot find the main camera."));
         Assert.False(lonely.IsAlive);
+    }
+
+    /// <summary>Where the rig looks: along the pivot's −x axis.</summary>
+    private Vector3 View => Vector3.Transform(-Vector3.UnitX, manager.Transform.Rotation);
+
+    private static float Pitch(Vector3 v) => MathF.Asin(Math.Clamp(v.Y, -1f, 1f)) * Maths.Rad2Deg;
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(1f, 0f, 0f, 0f)]
+    [InlineData(-1f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, -1f, 0f)]
+    [InlineData(0f, 1f, 1f, 10f)]
+    public void Looking_at_a_point_turns_the_view_onto_it(float x, float y, float z, float pitch)
+    {
+        popUp.Enabled = false;
+        var direction = Vector3.Normalize(new Vector3(x, 0f, z));
+        rotation.Look_At_Target(manager.Transform.Position + new Vector3(x, y, z) * 20f);
+        host.Step(20);
+        var view = View;
+        var flat = Vector3.Normalize(new Vector3(view.X, 0f, view.Z));
+        Assert.True(Vector3.Dot(flat, direction) > 0.999f, $"the view points along {view}");
+        // Level points sit a little above the middle of the view; a high one is as high as the clamp allows.
+        Assert.Equal(pitch == 0f ? -camera.FieldOfView * General_Settings_CS.Aiming_Offset : pitch, Pitch(view), 1);
+    }
+
+    private void First_Person_Head(float pitch, float roll)
+    {
+        General_Settings_CS.Camera_Simulate_Head_Physics = true;
+        manager.Camera_Points[0].Rotation_Type = 2;
+        manager.Switch_Camera_Point();
+        hull.Transform.LocalEulerAngles = new Vector3(-pitch, 0f, roll);
+    }
+
+    [Theory]
+    [InlineData(10f, 0f)]
+    [InlineData(-12f, 0f)]
+    [InlineData(0f, 8f)]
+    [InlineData(6f, -6f)]
+    public void In_first_person_the_head_comes_level_with_the_horizon_when_the_hull_tilts_and_stays_there(float pitch, float roll)
+    {
+        First_Person_Head(pitch, roll);
+        host.Step(100);
+        var side = Vector3.Transform(Vector3.UnitZ, manager.Transform.Rotation);
+        Assert.InRange(Pitch(View), -0.5f, 0.5f);
+        Assert.InRange(Pitch(side), -0.5f, 0.5f);
+        host.Step(100);
+        Assert.InRange(Pitch(View), -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(15f, 0.02f, 18f)]
+    [InlineData(15f, 0.04f, 18f)]
+    [InlineData(7.5f, 0.02f, 9.45f)]
+    public void Dragging_turns_the_view_by_the_same_angle_per_frame_at_any_frame_time_faster_when_zoomed_out(float fov, float frameTime, float turned)
+    {
+        camera.FieldOfView = fov;
+        zoom.Enabled = false;
+        float start = rotation.Target_Angles.Y;
+        Halvard_UIMobileButtons.DragH = 0.5f;
+        host.Step(10, frameTime);
+        // Half a drag, multiplier 2 at 15 degrees (1.05 at 7.5), times the horizontal speed 2, for the nine
+        // frames after the first (a frame's physics steps run before its input is read).
+        Assert.Equal(turned, rotation.Target_Angles.Y - start, 2);
+    }
+
+    [Fact]
+    public void The_field_of_view_follows_a_zoom_smoothly_but_within_a_few_frames()
+    {
+        var device = new ScriptedInputDevice(InputScript.Parse("""[{"t": 0, "axis": {"Mouse ScrollWheel": -0.25}}, {"t": 0.01, "axis": {"Mouse ScrollWheel": 0}}]"""), host.Engine.Log);
+        device.Advance(0f);
+        host.Engine.Input.Device = device;
+        host.Step();
+        Assert.Equal(45f, zoom.Target_FOV, 3);
+        Assert.InRange(camera.FieldOfView, 30.5f, 44f);
+        device.Advance(0.02f);
+        host.Step(10);
+        Assert.Equal(45f, zoom.Target_FOV, 3);
+        Assert.InRange(camera.FieldOfView, 44.5f, 45.01f);
+    }
+
+    [Fact]
+    public void An_obstruction_shorter_than_the_lag_leaves_the_camera_out()
+    {
+        Wall();
+        host.Step(4);
+        Assert.False(avoid.Is_Avoiding);
+        Assert.Equal(10f, avoid.Current_Distance);
+        host.Step(2);
+        Assert.True(avoid.Is_Avoiding);
     }
 }

@@ -78,30 +78,58 @@ public class DriveControlTests
         Assert.Equal(0f, rig.Drive.Right_Speed_Rate);
     }
 
-    [Theory]
-    [InlineData(2, true)]
-    [InlineData(10, false)]
-    public void Reversing_a_player_tank_holds_both_sides_still_for_the_switch_lag(int inputType, bool holds)
+    /// <summary>Full forward, then an optional stop in neutral (a gear change through 0), then full reverse.</summary>
+    private static DriveRig Reversing(int inputType, bool throughNeutral, out int framesToZero)
     {
-        using var rig = new DriveRig(NoInput, d =>
+        var rig = new DriveRig(NoInput, d =>
         {
             d.Acceleration_Flag = true;
             d.inputType = inputType;
         });
         if (inputType == 10) rig.Drive.SendMessage("Get_AI_CS");
         rig.Command(-1f, 1f, frames: 250);
-        int frames = 0;
-        while (rig.Drive.Right_Speed_Rate > 0f && frames < 100)
+        // A moving hull keeps the parking brake, which would forget the direction, out of it.
+        while (throughNeutral && rig.Drive.Right_Speed_Rate > 0f)
         {
-            rig.Command(1f, -1f);
-            frames++;
+            rig.Body.Velocity = new Vector3(0f, 0f, 5f);
+            rig.Command(0f, 0f);
         }
+        framesToZero = 0;
+        do
+        {
+            rig.Body.Velocity = new Vector3(0f, 0f, 5f);
+            rig.Command(1f, -1f);
+            framesToZero++;
+        }
+        while (rig.Drive.Right_Speed_Rate > 0f && framesToZero < 100);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 1)]
+    public void A_player_tank_comes_to_rest_holds_for_the_switch_lag_and_then_accelerates_backwards(bool throughNeutral, int expectedFrames)
+    {
+        using var rig = Reversing(2, throughNeutral, out int frames);
+        // At the deceleration rate (1 / 0.1 s), not ten times it, and never past 0.
+        Assert.InRange(frames, expectedFrames, expectedFrames + 1);
+        Assert.Equal((0f, 0f), (rig.Drive.Left_Speed_Rate, rig.Drive.Right_Speed_Rate));
+        Assert.True(rig.Drive.Is_Switching_Direction);
+        rig.Command(1f, -1f, frames: 20);
+        Assert.Equal((0f, 0f), (rig.Drive.Left_Speed_Rate, rig.Drive.Right_Speed_Rate));
+        rig.Command(1f, -1f, frames: 6);
+        Assert.False(rig.Drive.Is_Switching_Direction);
+        // Then it ramps up at the acceleration rate (1 / 4 s).
+        Assert.InRange(rig.Drive.Right_Speed_Rate, -0.0051f, -0.0049f);
+        Assert.Equal(rig.Drive.Right_Speed_Rate, rig.Drive.Left_Speed_Rate);
+    }
+
+    [Fact]
+    public void An_ai_tank_reverses_at_ten_times_the_deceleration_without_the_hold()
+    {
+        using var rig = Reversing(10, false, out int frames);
         // Ten times the deceleration rate brings a full rate to zero in 0.01 s, within one frame.
         Assert.Equal(1, frames);
-        Assert.Equal(holds, rig.Drive.Is_Switching_Direction);
-        rig.Command(1f, -1f, frames: 20);
-        Assert.Equal(holds, rig.Drive.Right_Speed_Rate == 0f && rig.Drive.Left_Speed_Rate == 0f);
-        rig.Command(1f, -1f, frames: 10);
         Assert.False(rig.Drive.Is_Switching_Direction);
         Assert.True(rig.Drive.Right_Speed_Rate < 0f);
     }
@@ -192,5 +220,96 @@ public class DriveControlTests
         rig.Host.Step();
         Assert.False(rig.Drive.IsAlive);
         Assert.False(input.IsAlive);
+    }
+
+    /// <summary>A static floor just below the rig's hull, inside the slip corrector's 1 m ground probe.</summary>
+    private static void Ground(DriveRig rig)
+    {
+        rig.Body.GameObject.Layer = Layer_Settings_CS.Body_Layer;
+        var floor = rig.Host.Engine.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -1.3f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+    }
+
+    [Theory]
+    [InlineData(true, -1f, 1f, 0f, 3.5f, 5f)]
+    [InlineData(false, -1f, 1f, 3f, 3.99f, 4.01f)]
+    [InlineData(true, -0.1f, 0.1f, 2.7f, 3.59f, 3.61f)]
+    [InlineData(true, 0f, 0f, 1.046f, 1.35f, 1.44f)]
+    public void The_slip_corrector_turns_a_grounded_slide_into_the_heading_and_slows_an_idle_hull(bool ground, float left, float right, float sideways, float forwardMin, float forwardMax)
+    {
+        using var rig = new DriveRig(NoInput, d => d.Use_AntiSlip = true);
+        if (ground) Ground(rig);
+        // Off the brake it set while the rig stood; fast enough that it stays off, even for the idle hull slowed by a tenth each step.
+        // The first step still sees the standing rates of 0, which slow a grounded hull once.
+        rig.Drive.Parking_Brake = false;
+        rig.Body.Constraints = RigidbodyConstraints.None;
+        rig.Body.Velocity = new Vector3(3f, 0f, 4f);
+        rig.Command(left, right, frames: 10);
+        var v = rig.Body.Velocity;
+        Assert.True(MathF.Abs(v.X - sideways) < 0.05f, $"velocity {v}");
+        Assert.InRange(v.Z, forwardMin, forwardMax);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0.5f, 0f, 0.9f)]
+    [InlineData(-0.3f, -0.3f, 0f, 1f)]
+    [InlineData(-1f, 0f, 0.5f, 1f)]
+    public void The_yaw_damper_works_only_while_the_sides_differ_without_a_turn_brake(float left, float right, float turnBrake, float kept)
+    {
+        using var rig = new DriveRig(NoInput);
+        rig.Command(left, right, turnBrake);
+        rig.Body.AngularVelocity = new Vector3(0.2f, 1f, 0f);
+        rig.Command(left, right, turnBrake);
+        Assert.InRange(rig.Body.AngularVelocity.Y, kept - 0.005f, kept + 0.0001f);
+        Assert.InRange(rig.Body.AngularVelocity.X, 0.195f, 0.2001f);
+    }
+
+    [Theory]
+    [InlineData(8f, 0.5f)]
+    [InlineData(4f, 0.25f)]
+    public void Downforce_pushes_along_the_hull_s_own_down_axis_and_grows_with_speed(float speed, float change)
+    {
+        using var rig = new DriveRig(NoInput, d =>
+        {
+            d.Use_Downforce = true;
+            d.Downforce_Curve = Curve.Linear(0f, 0f, 1f, 1f);
+        });
+        rig.Body.Transform.EulerAngles = new Vector3(0f, 0f, 30f);
+        rig.Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var forward = rig.Body.Transform.Forward * speed;
+        rig.Body.Velocity = forward;
+        rig.Command(0f, 0f);
+        rig.Body.Velocity = forward;
+        rig.Command(0f, 0f);
+        // 25000 at curve value 1 on a 1000 kg hull for one 0.02 s step.
+        var expected = forward - rig.Body.Transform.Up * change;
+        Assert.True(Vector3.Distance(expected, rig.Body.Velocity) < 0.01f, $"velocity {rig.Body.Velocity}, expected {expected}");
+    }
+
+    [Theory]
+    [InlineData(0f, false, 0.205f)]
+    [InlineData(10f, false, 1f)]
+    [InlineData(0f, true, 1f)]
+    public void The_synchroniser_pulls_the_rates_of_a_held_back_tank_down_to_its_real_speed_on_level_ground(float pitch, bool pivot, float rate)
+    {
+        using var rig = new DriveRig(NoInput, d =>
+        {
+            d.Acceleration_Flag = true;
+            d.Sync_Speed_Rate = true;
+        });
+        rig.Body.Transform.EulerAngles = new Vector3(-pitch, 0f, 0f);
+        rig.Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        for (int i = 0; i < 250; i++)
+        {
+            rig.Body.Velocity = rig.Body.Transform.Forward * 8f;
+            rig.Command(-1f, 1f, pivot: pivot);
+        }
+        Assert.Equal(1f, rig.Drive.Right_Speed_Rate);
+        // Held back to a fifth of its top speed: the commanded rate is 0.8 above it, beyond the 0.2 tolerance.
+        rig.Body.Velocity = rig.Body.Transform.Forward * 1.6f;
+        rig.Command(-1f, 1f, pivot: pivot);
+        Assert.Equal(rate, rig.Drive.Right_Speed_Rate, 3);
+        Assert.Equal(rate, rig.Drive.Left_Speed_Rate, 3);
     }
 }

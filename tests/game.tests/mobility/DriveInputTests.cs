@@ -179,4 +179,19 @@ public class DriveInputTests
         Assert.Equal(hasInput, rig.Drive.Input_Script != null);
         Assert.True(rig.Drive.Stop_Flag);
     }
+
+    [Theory]
+    [InlineData(4, 1, 0.08f)]
+    [InlineData(4, 5, 0.4f)]
+    [InlineData(2, 5, 0.8f)]
+    [InlineData(4, 20, 1f)]
+    public void A_held_steering_key_builds_the_turn_brake_up_over_the_braking_time_faster_in_low_gears(int gear, int frames, float brake)
+    {
+        using var rig = Rig(0);
+        Press(rig, 'w', gear);
+        // A quarter of a second to full brake at speed rate 1, twice as fast at rate 0.5.
+        Hold(rig, s => s.Keys['d'] = true, frames);
+        Assert.Equal(brake, rig.Drive.Turn_Brake_Rate, 4);
+        Assert.Equal((-gear / 4f, 0f), (rig.Drive.L_Input_Rate, rig.Drive.R_Input_Rate));
+    }
 }

@@ -144,4 +144,23 @@ public class WheelTests
         }
         Assert.InRange(steer.Current_Angle, 20f, 23f);
     }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 1f)]
+    [InlineData(0f, 1f, 0f, 0f, -1f)]
+    [InlineData(0f, 0f, 1f, 0f, 1f)]
+    [InlineData(0f, 0f, 0f, 1f, -1f)]
+    [InlineData(1f, 0f, 0f, 1f, 1f)]
+    public void Trigger_steering_turns_towards_the_side_that_drives_slower(float triggerL, float triggerR, float bumperL, float bumperR, float steering)
+    {
+        using var rig = new DriveRig(4);
+        var (steer, _) = SteeredWheel(rig, 1f);
+        rig.Drive.SendMessage("Selected", true);
+        var axes = new Dictionary<string, float> { ["Trigger L"] = triggerL, ["Trigger R"] = triggerR, ["Bumper L"] = bumperL, ["Bumper R"] = bumperR };
+        var device = new ScriptedInputDevice(InputScript.Parse("[{\"t\": 0, \"axis\": " + System.Text.Json.JsonSerializer.Serialize(axes) + "}]"), rig.Host.Engine.Log);
+        device.Advance(0f);
+        rig.Host.Engine.Input.Device = device;
+        rig.Host.Step(2);
+        Assert.Equal(steering, steer.Horizontal_Input);
+    }
 }

@@ -162,4 +162,133 @@ public class DrivingQualityTests
         Assert.True(fastest > 0.8f * tank.Drive.Max_Speed, $"the tank never got going ({fastest} m/s)");
         Assert.True(worst < 60f, $"the hull leaned {worst} degrees");
     }
+
+    private const float G = 9.81f;
+
+    private static float Forward_Speed(Tank tank) => Vector3.Dot(tank.Rigidbody.Velocity, tank.Body.Forward);
+
+    /// <summary>
+    /// The hardest slowing over 0.1 s in speeds sampled every 0.02 s, while the tank still runs faster
+    /// than 1 m/s: below that the wheels come to rest, and a parked tank is held on the spot by design.
+    /// </summary>
+    private static float Peak_Deceleration(List<float> speeds)
+    {
+        float peak = 0f;
+        for (int i = 5; i < speeds.Count && speeds[i] > 1f; i++) peak = MathF.Max(peak, (speeds[i - 5] - speeds[i]) / 0.1f);
+        return peak;
+    }
+
+    /// <summary>Four gears up, then five down: through neutral into the first reverse gear.</summary>
+    private const string GearsForwardThenReverse = """
+        [{"t": 0, "down": "W"}, {"t": 0.04, "up": "W"}, {"t": 0.1, "down": "W"}, {"t": 0.14, "up": "W"},
+         {"t": 0.2, "down": "W"}, {"t": 0.24, "up": "W"}, {"t": 0.3, "down": "W"}, {"t": 0.34, "up": "W"},
+         {"t": 6, "down": "S"}, {"t": 6.04, "up": "S"}, {"t": 6.1, "down": "S"}, {"t": 6.14, "up": "S"},
+         {"t": 6.2, "down": "S"}, {"t": 6.24, "up": "S"}, {"t": 6.3, "down": "S"}, {"t": 6.34, "up": "S"},
+         {"t": 6.4, "down": "S"}, {"t": 6.44, "up": "S"}]
+        """;
+
+    private const string StickForwardThenReverse = """[{"t": 0, "axis": {"Vertical": 1}}, {"t": 6, "axis": {"Vertical": -1}}]""";
+
+    [Theory]
+    [InlineData(0, GearsForwardThenReverse)]
+    [InlineData(2, StickForwardThenReverse)]
+    public void Reversing_from_top_speed_brakes_like_a_heavy_vehicle_pauses_and_then_backs_off(int inputType, string script)
+    {
+        using var world = new DriveWorld(inputType);
+        world.FlatGround();
+        var tank = world.Tank("medium", new Vector3(0f, 0.05f, -150f));
+        world.Run(2f);
+        world.Play(script);
+        world.Run(6f);
+        Assert.True(Forward_Speed(tank) > 0.95f * tank.Drive.Max_Speed);
+        var speeds = new List<float>();
+        world.Run(6f, () => speeds.Add(Forward_Speed(tank)));
+        float peak = Peak_Deceleration(speeds);
+        float backing = (speeds.FindIndex(v => v < -0.3f) + 1) * 0.02f;
+        Assert.True(peak < 0.65f * G, $"the tank braked at {peak / G:0.00} g");
+        Assert.True(backing >= 2f, $"the tank was backing off after {backing} s");
+        Assert.True(speeds[^1] < -2f, $"the tank only reached {speeds[^1]} m/s backwards");
+    }
+
+    [Theory]
+    [InlineData("light")]
+    [InlineData("medium")]
+    [InlineData("heavy")]
+    [InlineData("scout")]
+    public void Releasing_the_stick_at_top_speed_stops_gradually(string recipe)
+    {
+        using var world = new DriveWorld();
+        world.FlatGround();
+        var tank = world.Tank(recipe, new Vector3(0f, 0.05f, -150f));
+        world.Run(2f);
+        world.Play("""[{"t": 0, "axis": {"Vertical": 1}}, {"t": 6, "axis": {"Vertical": 0}}]""");
+        world.Run(6f);
+        var speeds = new List<float>();
+        world.Run(4f, () => speeds.Add(Forward_Speed(tank)));
+        float peak = Peak_Deceleration(speeds);
+        float stopped = (speeds.FindIndex(v => v < 0.3f) + 1) * 0.02f;
+        Assert.True(peak < 0.65f * G, $"{recipe}: the tank braked at {peak / G:0.00} g");
+        Assert.True(stopped is >= 1.2f and <= 3.5f, $"{recipe}: the tank stopped after {stopped} s");
+    }
+
+    [Fact]
+    public void Full_throttle_down_a_long_25_degree_slope_stays_at_the_top_speed()
+    {
+        using var world = new DriveWorld();
+        world.Terrain("""{ "size": [300, 300], "cellSize": 2, "ramps": [{"start": [0, -100], "length": 150, "plateau": 40, "width": 30, "angle": 25}] }""");
+        float top = MathF.Tan(25f * MathF.PI / 180f) * 150f;
+        var tank = world.Tank("medium", new Vector3(0f, top + 0.3f, 65f), 180f);
+        world.Run(3f);
+        world.Play(Forward);
+        float fastest = 0f;
+        // From below the crest, where the tank lands on the slope, to its foot.
+        world.Run(25f, () =>
+        {
+            if (tank.Position.Z < 30f && tank.Position.Z > -95f) fastest = MathF.Max(fastest, Forward_Speed(tank));
+        });
+        Assert.True(tank.Position.Z < -95f, $"the tank stopped at z = {tank.Position.Z}");
+        Assert.True(fastest < 1.04f * tank.Drive.Max_Speed, $"the tank ran {fastest} m/s down the slope against a top speed of {tank.Drive.Max_Speed}");
+    }
+
+    [Fact]
+    public void The_medium_tank_pivots_briskly_and_turns_tightly_in_first_gear()
+    {
+        float pivotRate;
+        using (var world = new DriveWorld())
+        {
+            world.FlatGround();
+            var tank = world.Tank("medium");
+            world.Run(2f);
+            world.Play("""[{"t": 0, "axis": {"Horizontal": 1}}]""");
+            world.Run(2f);
+            float turned = 0f, last = tank.Heading;
+            world.Run(2f, () =>
+            {
+                turned += Turned(last, tank.Heading);
+                last = tank.Heading;
+            });
+            pivotRate = turned / 2f;
+        }
+        Assert.True(pivotRate >= 25f, $"the tank pivots at {pivotRate} degrees per second");
+
+        using (var world = new DriveWorld(0))
+        {
+            world.FlatGround();
+            var tank = world.Tank("medium");
+            world.Run(2f);
+            world.Play("""[{"t": 0, "down": "W"}, {"t": 0.04, "up": "W"}, {"t": 3, "down": "D"}]""");
+            world.Run(6f);
+            float turned = 0f, last = tank.Heading, path = 0f;
+            var previous = tank.Ground;
+            world.Run(3f, () =>
+            {
+                turned += Turned(last, tank.Heading);
+                last = tank.Heading;
+                path += (tank.Ground - previous).Length();
+                previous = tank.Ground;
+            });
+            float radius = path / (turned * MathF.PI / 180f);
+            Assert.True(turned > 0f && radius <= 15f, $"first gear with D held turned {turned} degrees in 3 s on a radius of {radius} m");
+        }
+    }
 }

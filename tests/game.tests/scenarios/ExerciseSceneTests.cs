@@ -132,4 +132,23 @@ public class ExerciseSceneTests : IDisposable
         Assert.Empty(log.At(LogLevel.Error));
         Assert.Empty(log.At(LogLevel.Warning));
     }
+
+    private static readonly string[] TouchWidgets = { "Drag_Area", "Drive_Stick_Base", "Aim_Stick_Base", "Fire", "Ammo", "Camera", "Zoom", "Start", "Zoom_Bar" };
+
+    [Theory]
+    [InlineData(0, "Drag_Area Aim_Stick_Base")]
+    [InlineData(1, "Drag_Area Drive_Stick_Base Aim_Stick_Base")]
+    [InlineData(2, "Fire Ammo Camera Zoom")]
+    [InlineData(3, "Drag_Area Drive_Stick_Base Aim_Stick_Base Fire Ammo Camera Zoom Zoom_Bar")]
+    [InlineData(4, "Fire Camera Zoom Zoom_Bar")]
+    public void Only_the_touch_widgets_the_input_type_reads_are_shown(int inputType, string shown)
+    {
+        var container = engine.Find("/Touch_Canvas/Mobile_Controllers")!.Transform;
+        // The exercise starts with the keyboard, then the input type changes while it runs.
+        Assert.Equal(new[] { "Drag_Area", "Aim_Stick_Base" }, TouchWidgets.Where(w => container.Find(w)!.GameObject.ActiveSelf));
+        General_Settings_CS.Input_Type = inputType;
+        engine.RunFrame(0.02f);
+        Assert.Equal(shown.Split(' '), TouchWidgets.Where(w => container.Find(w)!.GameObject.ActiveSelf));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
 }
