@@ -33,6 +33,16 @@ public static class GameBootstrap
         return engine;
     }
 
+    /// <summary>The content folder a path belongs to: the nearest folder at or above it holding the scene list.</summary>
+    public static string? ContentRootOf(string path)
+    {
+        for (var dir = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path).Directory; dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, SceneList.FileName))) return dir.FullName;
+        }
+        return null;
+    }
+
     /// <summary>The command-line choice wins, then the preference; the offline house provider is the default.</summary>
     private static IAdvertProvider ChooseAdverts(Engine engine, string? option)
     {

@@ -40,7 +40,9 @@ public static class SimulateCommand
             return 2;
         }
 
-        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true));
+        // A scene file outside the shipped content plays with the templates and recipes of its own content tree.
+        string? contentRoot = File.Exists(scene) ? GameBootstrap.ContentRootOf(Path.GetFullPath(scene)) : null;
+        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true, ContentRoot: contentRoot));
         var capture = new CaptureLogSink();
         engine.Log.AddSink(capture);
         var device = new ScriptedInputDevice(script, engine.Log)
