@@ -8,12 +8,43 @@ public static class GameBootstrap
 {
     public const string AdvertPreference = "Adverts";
 
+    /// <param name="Capture">A sink that must see every line from the start, the input settings' faults included.</param>
     public sealed record Settings(string? DataDirectory, ulong Seed, bool Verbose, string? Adverts, bool Headless, bool LogToConsole = true,
-        string? ContentRoot = null);
+        string? ContentRoot = null, ILogSink? Capture = null);
+
+    /// <summary>
+    /// The folder preferences and logs go to, created if need be; a folder that cannot be used is a
+    /// bad argument, found before anything runs.
+    /// </summary>
+    public static string UsableDataDirectory(string? option)
+    {
+        string where = option != null ? "--data-dir" : Environment.GetEnvironmentVariable(DataDirectories.EnvironmentVariable) is { Length: > 0 }
+            ? DataDirectories.EnvironmentVariable : "the data folder";
+        if (option != null && string.IsNullOrWhiteSpace(option)) throw new UsageException("--data-dir needs a folder, not an empty text.");
+        string dir;
+        try
+        {
+            dir = Path.GetFullPath(option ?? DataDirectories.Default());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{where} '{option}' is not a usable path: {e.Message}");
+        }
+        if (File.Exists(dir)) throw new UsageException($"{where} '{dir}' is a file, not a folder.");
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{where} '{dir}' cannot be created: {e.Message}");
+        }
+        return dir;
+    }
 
     public static Engine CreateEngine(Settings settings)
     {
-        var dataDir = Path.GetFullPath(settings.DataDirectory ?? DataDirectories.Default());
+        var dataDir = UsableDataDirectory(settings.DataDirectory);
         var sinks = new List<ILogSink>();
         if (settings.LogToConsole) sinks.Add(new ConsoleLogSink(settings.Verbose ? LogLevel.Information : LogLevel.Warning));
         sinks.Add(new RollingFileLogSink(Path.Combine(dataDir, "logs")));
@@ -26,6 +57,7 @@ public static class GameBootstrap
             OwnedSinks = sinks,
         });
         foreach (var s in sinks) engine.Log.AddSink(s);
+        if (settings.Capture != null) engine.Log.AddSink(settings.Capture);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();

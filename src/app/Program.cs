@@ -21,7 +21,6 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"tankbattle: {e.Message}");
-    Console.Error.WriteLine(Usage.Text);
+    Console.Error.WriteLine($"tankbattle: {e.Message} (tankbattle --help lists the commands and their options)");
     return 2;
 }

@@ -38,32 +38,36 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<InputStep>());
 
+    /// <summary>The axis names the script sets, for checking against the input settings.</summary>
+    public IEnumerable<(int Step, string Axis)> AxisNames => Steps.SelectMany(s => s.Axes.Keys.Select(a => (s.Index, a)));
+
     public static InputScript Load(string file)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(file);
+            return Parse(ContentJson.ReadFile(file), file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
-            throw new FormatException($"{file}: cannot be read: {e.Message}");
+            throw new FormatException(e.Message);
         }
-        return Parse(text, file);
     }
 
     /// <summary>Parses and checks a script; a fault throws <see cref="FormatException"/> naming the step.</summary>
-    public static InputScript Parse(string json, string source = "input script")
+    public static InputScript Parse(string json, string source = "input script") => Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
+
+    public static InputScript Parse(byte[] json, string source)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            // Repeated names and numbers out of range are caught here, where the place can be named.
+            ContentJson.Parse(json, source);
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
-            throw new FormatException($"{source}: line {e.LineNumber + 1}: not valid JSON: {e.Message}");
+            throw new FormatException(e.Message);
         }
+        var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException($"{source}: must be a JSON array of steps.");
