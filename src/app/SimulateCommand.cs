@@ -45,7 +45,7 @@ public static class SimulateCommand
 
         // A scene file outside the shipped content plays with the templates and recipes of its own content tree.
         string? contentRoot = File.Exists(scene) ? GameBootstrap.ContentRootOf(Path.GetFullPath(scene)) : null;
-        var capture = new CaptureLogSink();
+        var capture = new ReportLog(SimulationReport.LastLines);
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true,
             ContentRoot: contentRoot, Capture: capture));
         foreach (var (step, axis) in script.AxisNames)

@@ -11,7 +11,7 @@ public sealed class SimulationReport
     public const int LastLines = 50;
 
     public required Engine Engine { get; init; }
-    public required CaptureLogSink Log { get; init; }
+    public required ReportLog Log { get; init; }
     public double WallSeconds { get; init; }
     public double ManagedBytesPerFrame { get; init; }
     public int Gen0 { get; init; }
@@ -50,12 +50,11 @@ public sealed class SimulationReport
     private void WriteLog(Utf8JsonWriter w)
     {
         w.WriteStartObject("log");
-        w.WriteNumber("information", Log.Lines.Count(l => l.Level == LogLevel.Information));
-        w.WriteNumber("warning", Log.Lines.Count(l => l.Level == LogLevel.Warning));
-        w.WriteNumber("error", Log.Lines.Count(l => l.Level == LogLevel.Error));
+        w.WriteNumber("information", Log.Count(LogLevel.Information));
+        w.WriteNumber("warning", Log.Count(LogLevel.Warning));
+        w.WriteNumber("error", Log.Count(LogLevel.Error));
         w.WriteStartArray("last");
-        foreach (var (level, text) in Log.Lines.Where(l => l.Level != LogLevel.Information).TakeLast(LastLines))
-            w.WriteStringValue($"[{Platform.Log.LevelName(level)}] {text}");
+        foreach (var line in Log.LastLines) w.WriteStringValue(line);
         w.WriteEndArray();
         w.WriteEndObject();
     }

@@ -117,8 +117,8 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
     {
         if (node is JsonArray a && a.Count == 3 && a.All(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.Number))
         {
-            var parts = a.Select(x => x!.GetValue<double>()).ToArray();
-            if (parts.All(x => x >= min && x <= max)) return new Vector3((float)parts[0], (float)parts[1], (float)parts[2]);
+            var parts = a.Select(x => (float)x!.GetValue<double>()).ToArray();
+            if (parts.All(x => x >= min && x <= max)) return new Vector3(parts[0], parts[1], parts[2]);
             ctx.Fail(node, $"{what} parts must be {ContentLimits.Range(min, max)}, not [{string.Join(", ", parts)}].");
             return null;
         }

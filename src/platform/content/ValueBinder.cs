@@ -85,7 +85,7 @@ public sealed class ValueBinder
             _ => Array.Empty<double>(),
         };
         if (parts.Any(n => n < range.Min || n > range.Max))
-            throw new FormatException($"must be from {range.Min} to {range.Max}, not {string.Join(", ", parts)}.");
+            throw new FormatException($"must be {ContentLimits.Range((float)range.Min, (float)range.Max)}, not {string.Join(", ", parts)}.");
     }
 
     private sealed class Deferred

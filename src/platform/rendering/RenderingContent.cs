@@ -132,9 +132,9 @@ public static class RenderingContent
     private static float Bounded(JsonObject o, string key, float fallback, float min, float max)
     {
         if (!o.TryGetPropertyValue(key, out var n)) return fallback;
-        double d = Number(n, key);
-        if (d < min || d > max) throw new FormatException($"\"{key}\" must be {ContentLimits.Range(min, max)}, not {d}.");
-        return (float)d;
+        float f = (float)Number(n, key);
+        if (f < min || f > max) throw new FormatException($"\"{key}\" must be {ContentLimits.Range(min, max)}, not {f}.");
+        return f;
     }
 
     private static float Size(JsonObject o, string key, float fallback) => Bounded(o, key, fallback, ContentLimits.MinSize, ContentLimits.MaxSize);
