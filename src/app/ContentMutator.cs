@@ -66,10 +66,10 @@ public sealed class ContentMutator
         switch (kind)
         {
             case MutationKind.Truncated:
-            {
-                int at = random.Next(0, original.Length);
-                return (original[..at], $"cut at byte {at} of {original.Length}");
-            }
+                {
+                    int at = random.Next(0, original.Length);
+                    return (original[..at], $"cut at byte {at} of {original.Length}");
+                }
             case MutationKind.Encoding:
                 return Encoding();
         }

@@ -151,4 +151,16 @@ public class BadInputTests : IDisposable
         Assert.Equal(1, Run("check-content", Path.Combine(root, "templates", "demo_tank.json")));
         Assert.Contains("Tank_ID: must be from 0 to 9999", stderr.ToString());
     }
+
+    [Fact]
+    public void The_report_writes_null_where_a_figure_is_not_a_finite_number()
+    {
+        using var host = new HeadlessHost();
+        var tank = host.Engine.CreateObject("Tank");
+        tank.AddComponent<Marrowind.Tarvok.ID_Settings_CS>();
+        tank.Transform.Position = new System.Numerics.Vector3(float.NaN, float.PositiveInfinity, 1f);
+        var json = new SimulationReport { Engine = host.Engine, Log = new ReportLog(SimulationReport.LastLines) }.ToJson();
+        var position = JsonDocument.Parse(json).RootElement.GetProperty("tanks")[0].GetProperty("position");
+        Assert.Equal("[null,null,1]", position.GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+    }
 }
