@@ -144,6 +144,20 @@ public class BadInputTests : IDisposable
     }
 
     [Fact]
+    public void The_checker_rejects_a_terrain_surface_grid_that_would_overflow()
+    {
+        var root = ContentWith("scenes/grid.json", """
+            { "objects": [ { "name": "Ground", "components": [ { "type": "TerrainCollider" },
+              { "type": "TerrainSurface", "Columns": 46341, "Rows": 46341, "Heights": [0, 0, 0, 1e6] } ] } ] }
+            """);
+        Assert.Equal(1, Run("check-content", Path.Combine(root, "scenes", "grid.json")));
+        var text = stderr.ToString();
+        Assert.Contains("Columns: must be from 2 to 513", text);
+        Assert.Contains("Rows: must be from 2 to 513", text);
+        Assert.Contains("Heights: must be from -100000 to 100000", text);
+    }
+
+    [Fact]
     public void The_checker_rejects_a_tank_id_beyond_the_registry_maximum()
     {
         var root = ContentWith("templates/demo_tank.json", File.ReadAllText(Path.Combine(ContentLibrary.FindDefaultRoot(), "templates", "demo_tank.json"))

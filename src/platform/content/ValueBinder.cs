@@ -82,10 +82,14 @@ public sealed class ValueBinder
             float f => new double[] { f },
             double d => new[] { d },
             Vector3 v => new double[] { v.X, v.Y, v.Z },
+            float[] list => Array.ConvertAll(list, x => (double)x),
             _ => Array.Empty<double>(),
         };
-        if (parts.Any(n => n < range.Min || n > range.Max))
-            throw new FormatException($"must be {ContentLimits.Range((float)range.Min, (float)range.Max)}, not {string.Join(", ", parts)}.");
+        foreach (double n in parts)
+        {
+            if (n < range.Min || n > range.Max)
+                throw new FormatException($"must be {ContentLimits.Range((float)range.Min, (float)range.Max)}, not {n}.");
+        }
     }
 
     private sealed class Deferred

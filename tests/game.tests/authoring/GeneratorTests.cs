@@ -122,6 +122,11 @@ public class GeneratorTests : IDisposable
     [InlineData("""{ "generator": "tank", "recipe": "recipes/none.json" }""", "recipe")]
     [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "tree"}] }""", "obstacles[0].kind")]
     [InlineData("""{ "generator": "terrain", "size": [5000, 100] }""", "size")]
+    [InlineData("""{ "generator": "terrain", "flat": [{"height": 1e30}] }""", "flat[0].height")]
+    [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "wall", "size": [0, 0, 0]}] }""", "obstacles[0].size")]
+    [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "rock", "position": [1e9, 0]}] }""", "obstacles[0].position")]
+    [InlineData("""{ "generator": "terrain", "ramps": [{"length": 3e38}] }""", "ramps[0].length")]
+    [InlineData("""{ "generator": "tank", "drive": {"torque": 1e30} }""", "drive.torque")]
     public void A_bad_recipe_is_an_error_naming_where_it_is(string json, string path)
     {
         Make(json);
