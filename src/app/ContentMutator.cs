@@ -170,6 +170,9 @@ public sealed class ContentMutator
 
     private string ReplaceNumber(List<JsonNode> nodes, string[] texts)
     {
+        if (texts == HugeNumbers && random.Next(4) == 0 &&
+            Place(nodes, new[] { "position", "rotation", "scale" }, new[] { "[1e39, 0, 0]", "[1e30, 0, 0]", "[0, 1e6, 0]", "[1e308, 1, 1]", "[3e38, 3e38, 3e38]" }, out var placed))
+            return placed;
         var numbers = nodes.Where(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToList();
         var text = Pick(texts);
         if (numbers.Count == 0) return WrongType(nodes);
@@ -179,8 +182,28 @@ public sealed class ContentMutator
         return $"{path} = {text}";
     }
 
+    /// <summary>Objects of a scene or template tree: where a placement property can be put.</summary>
+    private static List<JsonObject> Placed(List<JsonNode> nodes) =>
+        nodes.OfType<JsonObject>().Where(o => o["name"] is JsonValue && (o.ContainsKey("components") || o.ContainsKey("children") || o.ContainsKey("template") || o.ContainsKey("generator"))).ToList();
+
+    /// <summary>Sets a placement property (position, rotation, scale) of an object; false when the file has none.</summary>
+    private bool Place(List<JsonNode> nodes, string[] keys, string[] values, out string what)
+    {
+        var objects = Placed(nodes);
+        what = "";
+        if (objects.Count == 0) return false;
+        var target = Pick(objects);
+        var key = Pick(keys);
+        var value = Pick(values);
+        target[key] = Raw(value);
+        what = $"{target.GetPath()}.{key} = {value}";
+        return true;
+    }
+
     private string Degenerate(List<JsonNode> nodes)
     {
+        if (random.Next(3) == 0 && Place(nodes, new[] { "scale" }, new[] { "[0, 0, 0]", "[0, 1, 1]", "[-1, 1, 1]", "[1e-30, 1e-30, 1e-30]" }, out var placed))
+            return placed;
         var vectors = nodes.OfType<JsonArray>().Where(a => a.Count == 3 && a.All(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.Number)).ToList();
         if (vectors.Count > 0 && random.Next(3) > 0)
         {
