@@ -101,6 +101,7 @@ internal sealed class RecipeReader
         var list = new List<RecipeReader>();
         if (!node.TryGetPropertyValue(key, out var n)) return list;
         if (n is not JsonArray a) throw Fail("must be an array of objects.", key);
+        if (a.Count > ContentLimits.MaxRecipeItems) throw Fail($"has {a.Count} entries; at most {ContentLimits.MaxRecipeItems} are allowed.", key);
         for (int i = 0; i < a.Count; i++)
         {
             if (a[i] is not JsonObject o) throw Fail("must be an object.", $"{key}[{i}]");

@@ -37,6 +37,9 @@ public static class ContentLimits
     /// <summary>Objects built from one scene file or one instantiation.</summary>
     public const int MaxObjects = 20_000;
 
+    /// <summary>Entries of one list in a recipe (flat areas, ramps, bump patches, obstacles).</summary>
+    public const int MaxRecipeItems = 256;
+
     /// <summary>Segments around a cylinder or sphere, and rings of a sphere.</summary>
     public const int MaxSegments = 256;
 

@@ -134,6 +134,14 @@ public class GeneratorTests : IDisposable
     }
 
     [Fact]
+    public void A_recipe_list_longer_than_the_limit_is_an_error_before_any_ground_is_shaped()
+    {
+        var bumps = string.Join(", ", Enumerable.Repeat("{}", ContentLimits.MaxRecipeItems + 1));
+        Make("""{ "generator": "terrain", "bumps": [""" + bumps + "] }");
+        Assert.Contains(host.Errors, line => line.Contains($"bumps: has {ContentLimits.MaxRecipeItems + 1} entries", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_exercise_ground_has_its_slopes_and_no_hill_steeper_than_its_recipe()
     {
         var terrain = Make("""{ "generator": "terrain", "recipe": "recipes/exercise_terrain.json" }""");
