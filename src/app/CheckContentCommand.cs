@@ -7,16 +7,6 @@ public static class CheckContentCommand
 {
     public const string Usage = "tankbattle check-content [PATH]";
 
-    /// <summary>The content folder a path belongs to: the nearest folder at or above it holding the scene list.</summary>
-    private static string? ContentRootOf(string path)
-    {
-        for (var dir = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path).Directory; dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, Tankbattle.Platform.SceneList.FileName))) return dir.FullName;
-        }
-        return null;
-    }
-
     public static int Run(CommandLine cl)
     {
         cl.RejectUnknown();
@@ -28,7 +18,7 @@ public static class CheckContentCommand
         }
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(
             Path.Combine(Path.GetTempPath(), "tankbattle-check"), 1, false, "none", Headless: true, LogToConsole: false,
-            ContentRoot: target == null ? null : ContentRootOf(target)));
+            ContentRoot: target == null ? null : GameBootstrap.ContentRootOf(target)));
         target ??= engine.Content.Root;
         var errors = engine.Content.Check(target);
         foreach (var e in errors) Console.Error.WriteLine(e);

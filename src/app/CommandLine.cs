@@ -11,6 +11,9 @@ public sealed class CommandLine
     private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
     private readonly HashSet<string> used = new(StringComparer.Ordinal);
 
+    // Options given last without their value: a fault of the option if the command knows it, else an unknown option.
+    private readonly HashSet<string> valueMissing = new(StringComparer.Ordinal);
+
     public CommandLine(IReadOnlyList<string> args, IReadOnlySet<string> flags)
     {
         int i = 0;
@@ -38,7 +41,12 @@ public sealed class CommandLine
                 options[name] = null;
                 continue;
             }
-            if (i + 1 >= args.Count) throw new UsageException($"--{name} needs a value.");
+            if (i + 1 >= args.Count)
+            {
+                options[name] = null;
+                valueMissing.Add(name);
+                continue;
+            }
             options[name] = args[++i];
         }
     }
@@ -56,7 +64,16 @@ public sealed class CommandLine
     public string? Text(string name)
     {
         used.Add(name);
+        if (valueMissing.Contains(name)) throw new UsageException($"--{name} needs a value.");
         return options.TryGetValue(name, out var v) ? v : null;
+    }
+
+    /// <summary>A path option: when given, it must not be empty.</summary>
+    public string? PathText(string name)
+    {
+        var t = Text(name);
+        if (t != null && string.IsNullOrWhiteSpace(t)) throw new UsageException($"--{name} needs a path, not an empty text.");
+        return t;
     }
 
     public float Number(string name, float fallback, float min, float max)

@@ -8,17 +8,50 @@ public static class GameBootstrap
 {
     public const string AdvertPreference = "Adverts";
 
+    /// <param name="Capture">A sink that must see every line from the start, the input settings' faults included.</param>
     public sealed record Settings(string? DataDirectory, ulong Seed, bool Verbose, string? Adverts, bool Headless, bool LogToConsole = true,
-        string? ContentRoot = null);
+        string? ContentRoot = null, ILogSink? Capture = null);
+
+    /// <summary>
+    /// The folder preferences and logs go to, created if need be; a folder that cannot be used is a
+    /// bad argument, found before anything runs. Null for a headless run given no folder: the engine
+    /// then works in a throwaway folder it removes at the end.
+    /// </summary>
+    public static string? UsableDataDirectory(string? option, bool headless)
+    {
+        bool fromEnvironment = Environment.GetEnvironmentVariable(DataDirectories.EnvironmentVariable) is { Length: > 0 };
+        if (option == null && headless && !fromEnvironment) return null;
+        string where = option != null ? "--data-dir" : fromEnvironment ? DataDirectories.EnvironmentVariable : "the data folder";
+        if (option != null && string.IsNullOrWhiteSpace(option)) throw new UsageException("--data-dir needs a folder, not an empty text.");
+        string dir;
+        try
+        {
+            dir = Path.GetFullPath(option ?? DataDirectories.For(headless, out _));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{where} '{option}' is not a usable path: {e.Message}");
+        }
+        if (File.Exists(dir)) throw new UsageException($"{where} '{dir}' is a file, not a folder.");
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{where} '{dir}' cannot be created: {e.Message}");
+        }
+        return dir;
+    }
 
     public static Engine CreateEngine(Settings settings)
     {
+        var dataDir = UsableDataDirectory(settings.DataDirectory, settings.Headless);
         var sinks = new List<ILogSink>();
         if (settings.LogToConsole) sinks.Add(new ConsoleLogSink(settings.Verbose ? LogLevel.Information : LogLevel.Warning));
-        // Without --data-dir, a headless command works in a throwaway folder the engine removes at the end.
         var engine = new Engine(new EngineOptions
         {
-            DataDirectory = settings.DataDirectory == null ? null : Path.GetFullPath(settings.DataDirectory),
+            DataDirectory = dataDir,
             ContentRoot = settings.ContentRoot ?? ContentLibrary.FindDefaultRoot(),
             Seed = settings.Seed,
             Headless = settings.Headless,
@@ -26,12 +59,23 @@ public static class GameBootstrap
         });
         sinks.Add(new RollingFileLogSink(Path.Combine(engine.DataDirectory, "logs")));
         foreach (var s in sinks) engine.Log.AddSink(s);
+        if (settings.Capture != null) engine.Log.AddSink(settings.Capture);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
         PlayerSettings.Apply(engine);
         return engine;
+    }
+
+    /// <summary>The content folder a path belongs to: the nearest folder at or above it holding the scene list.</summary>
+    public static string? ContentRootOf(string path)
+    {
+        for (var dir = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path).Directory; dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, SceneList.FileName))) return dir.FullName;
+        }
+        return null;
     }
 
     /// <summary>The command-line choice wins, then the preference; the offline house provider is the default.</summary>

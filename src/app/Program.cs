@@ -15,12 +15,12 @@ try
         "simulate" => SimulateCommand.Run(cl),
         "check-content" => CheckContentCommand.Run(cl),
         "bench" => BenchCommand.Run(cl),
+        "fuzz" => FuzzCommand.Run(cl),
         _ => throw new UsageException($"'{cl.Command}' is not a command."),
     };
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"tankbattle: {e.Message}");
-    Console.Error.WriteLine(Usage.Text);
+    Console.Error.WriteLine($"tankbattle: {e.Message} (tankbattle --help lists the commands and their options)");
     return 2;
 }

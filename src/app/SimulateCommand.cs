@@ -17,18 +17,21 @@ public static class SimulateCommand
     public static int Run(CommandLine cl)
     {
         var scene = cl.Text("scene") ?? throw new UsageException("--scene is required.");
+        if (string.IsNullOrWhiteSpace(scene)) throw new UsageException("--scene needs a scene name, index or file.");
         float seconds = cl.Number("seconds", 10f, 0f, 24f * 3600f);
         int fps = cl.Integer("fps", 50, 1, 1000);
-        var inputFile = cl.Text("input");
-        var reportFile = cl.Text("report");
+        var inputFile = cl.PathText("input");
+        var reportFile = cl.PathText("report");
         var seedText = cl.Text("seed");
         ulong seed = 1;
         if (seedText != null && !ulong.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed))
             throw new UsageException($"--seed must be a whole number of 0 or more, not '{seedText}'.");
-        var dataDir = cl.Text("data-dir");
+        var dataDir = cl.PathText("data-dir");
         var adverts = cl.Text("adverts");
         bool verbose = cl.Has("verbose");
         cl.RejectUnknown();
+        // Everything the run depends on is checked before it starts, so an hour's run never ends in a bad path.
+        if (reportFile != null) CheckWritable(reportFile);
 
         InputScript script;
         try
@@ -41,9 +44,19 @@ public static class SimulateCommand
             return 2;
         }
 
-        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true));
-        var capture = new CaptureLogSink();
-        engine.Log.AddSink(capture);
+        // A scene file outside the shipped content plays with the templates and recipes of its own content tree.
+        string? contentRoot = File.Exists(scene) ? GameBootstrap.ContentRootOf(Path.GetFullPath(scene)) : null;
+        var capture = new ReportLog(SimulationReport.LastLines);
+        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true,
+            ContentRoot: contentRoot, Capture: capture));
+        foreach (var (step, axis) in script.AxisNames)
+        {
+            if (!engine.Input.HasAxis(axis))
+            {
+                Console.Error.WriteLine($"Bad input script: {inputFile}: step {step}: '{axis}' is not an axis of the input settings.");
+                return 2;
+            }
+        }
         var device = new ScriptedInputDevice(script, engine.Log)
         {
             ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
@@ -51,6 +64,11 @@ public static class SimulateCommand
         engine.Input.Device = device;
 
         if (!GameBootstrap.QueueScene(engine, scene)) return 1;
+        if (SceneFault(engine, scene) is { } fault)
+        {
+            Console.Error.WriteLine($"The scene could not be loaded: {fault}");
+            return 1;
+        }
         try
         {
             engine.Scenes.FinishPendingLoads();
@@ -92,7 +110,7 @@ public static class SimulateCommand
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Console.Error.WriteLine($"The platform failed at frame {frame + 1}: {e}");
+                Console.Error.WriteLine($"The platform failed at frame {frame + 1}: {e.GetType().Name}: {e.Message}");
                 return 1;
             }
             if (JitInfo.GetCompiledMethodCount() == compiled)
@@ -121,21 +139,52 @@ public static class SimulateCommand
         if (reportFile == null)
         {
             Console.Out.WriteLine(json);
+            return 0;
         }
-        else
+        try
         {
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(reportFile));
-                if (dir != null) Directory.CreateDirectory(dir);
-                File.WriteAllText(reportFile, json + "\n");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"The report could not be written to '{reportFile}': {e.Message}");
-                return 1;
-            }
+            File.WriteAllText(reportFile, json + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The report could not be written to '{reportFile}': {e.Message}");
+            return 1;
         }
         return 0;
+    }
+
+    /// <summary>The report's folder is made and the file opened for writing now; a path that cannot take it is a bad argument.</summary>
+    private static void CheckWritable(string reportFile)
+    {
+        try
+        {
+            var full = Path.GetFullPath(reportFile);
+            if (Directory.Exists(full)) throw new UsageException($"--report '{reportFile}' is a folder, not a file.");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--report '{reportFile}' cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Why the queued scene's file is no scene (unreadable, not JSON, not {"objects": [...]}); null when it is one.</summary>
+    private static string? SceneFault(Engine engine, string scene)
+    {
+        var entry = int.TryParse(scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            ? engine.Content.Scenes.ByIndex(index)
+            : engine.Content.Scenes.ByName(scene);
+        try
+        {
+            var file = entry != null ? engine.Content.FullPath(entry.File) : Path.GetFullPath(scene);
+            return ContentLibrary.SceneFileFault(file);
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
     }
 }

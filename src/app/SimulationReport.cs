@@ -11,7 +11,7 @@ public sealed class SimulationReport
     public const int LastLines = 50;
 
     public required Engine Engine { get; init; }
-    public required CaptureLogSink Log { get; init; }
+    public required ReportLog Log { get; init; }
     public double WallSeconds { get; init; }
     public double SteadySimSeconds { get; init; }
     public double SteadyWallSeconds { get; init; }
@@ -32,12 +32,12 @@ public sealed class SimulationReport
             w.WriteNumber("scene_index", e.Scenes.ActiveSceneIndex);
             w.WriteNumber("frames", e.Time.FrameCount);
             w.WriteNumber("physics_steps", e.PhysicsSteps);
-            w.WriteNumber("sim_seconds", Math.Round(sim, 6));
-            w.WriteNumber("wall_seconds", Math.Round(WallSeconds, 6));
-            w.WriteNumber("realtime_factor", WallSeconds > 0 ? Math.Round(sim / WallSeconds, 3) : 0);
-            w.WriteNumber("steady_realtime_factor", SteadyWallSeconds > 0 ? Math.Round(SteadySimSeconds / SteadyWallSeconds, 3) : 0);
-            w.WriteNumber("time_scale", e.Time.TimeScale);
-            w.WriteNumber("managed_bytes_per_frame", Math.Round(ManagedBytesPerFrame, 1));
+            Number(w, "sim_seconds", Math.Round(sim, 6));
+            Number(w, "wall_seconds", Math.Round(WallSeconds, 6));
+            Number(w, "realtime_factor", WallSeconds > 0 ? Math.Round(sim / WallSeconds, 3) : 0);
+            Number(w, "steady_realtime_factor", SteadyWallSeconds > 0 ? Math.Round(SteadySimSeconds / SteadyWallSeconds, 3) : 0);
+            Number(w, "time_scale", e.Time.TimeScale);
+            Number(w, "managed_bytes_per_frame", Math.Round(ManagedBytesPerFrame, 1));
             w.WriteStartObject("gc_collections");
             w.WriteNumber("gen0", Gen0);
             w.WriteNumber("gen1", Gen1);
@@ -54,12 +54,11 @@ public sealed class SimulationReport
     private void WriteLog(Utf8JsonWriter w)
     {
         w.WriteStartObject("log");
-        w.WriteNumber("information", Log.Lines.Count(l => l.Level == LogLevel.Information));
-        w.WriteNumber("warning", Log.Lines.Count(l => l.Level == LogLevel.Warning));
-        w.WriteNumber("error", Log.Lines.Count(l => l.Level == LogLevel.Error));
+        w.WriteNumber("information", Log.Count(LogLevel.Information));
+        w.WriteNumber("warning", Log.Count(LogLevel.Warning));
+        w.WriteNumber("error", Log.Count(LogLevel.Error));
         w.WriteStartArray("last");
-        foreach (var (level, text) in Log.Lines.Where(l => l.Level != LogLevel.Information).TakeLast(LastLines))
-            w.WriteStringValue($"[{Platform.Log.LevelName(level)}] {text}");
+        foreach (var line in Log.LastLines) w.WriteStringValue(line);
         w.WriteEndArray();
         w.WriteEndObject();
     }
@@ -81,15 +80,15 @@ public sealed class SimulationReport
             var node = body != null ? body.Transform : top.Transform;
             WriteVector(w, "position", node.Position);
             WriteVector(w, "euler", node.EulerAngles);
-            w.WriteNumber("speed", Math.Round(body?.Velocity.Length() ?? 0f, 4));
+            Number(w, "speed", Math.Round(body?.Velocity.Length() ?? 0f, 4));
             var damage = top.GetComponentInChildren<Damage_Control_Center_CS>();
             if (damage != null)
             {
                 w.WriteStartObject("hp");
-                w.WriteNumber("hull", damage.MainBody_HP);
-                w.WriteNumber("turret", damage.Turret_Props.Count > 0 ? damage.Turret_Props[0].hitPoints : 0f);
-                w.WriteNumber("left_track", damage.Left_Track_HP);
-                w.WriteNumber("right_track", damage.Right_Track_HP);
+                Number(w, "hull", damage.MainBody_HP);
+                Number(w, "turret", damage.Turret_Props.Count > 0 ? damage.Turret_Props[0].hitPoints : 0f);
+                Number(w, "left_track", damage.Left_Track_HP);
+                Number(w, "right_track", damage.Right_Track_HP);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -130,10 +129,19 @@ public sealed class SimulationReport
     private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
     {
         w.WriteStartArray(name);
-        // Adding 0 turns a negative zero into a plain 0.
-        w.WriteNumberValue(Math.Round(v.X, 4) + 0.0);
-        w.WriteNumberValue(Math.Round(v.Y, 4) + 0.0);
-        w.WriteNumberValue(Math.Round(v.Z, 4) + 0.0);
+        foreach (var part in new[] { v.X, v.Y, v.Z })
+        {
+            // Adding 0 turns a negative zero into a plain 0.
+            if (float.IsFinite(part)) w.WriteNumberValue(Math.Round(part, 4) + 0.0);
+            else w.WriteNullValue();
+        }
         w.WriteEndArray();
+    }
+
+    /// <summary>A figure, or null where it is not a finite number: JSON has no NaN or infinity, and a reader must never meet one.</summary>
+    private static void Number(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteNull(name);
     }
 }

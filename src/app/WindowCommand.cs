@@ -24,9 +24,9 @@ public static class WindowCommand
     {
         var scene = cl.Text("scene");
         int? frames = cl.Has("frames") ? cl.Integer("frames", 1, 1, 1_000_000) : null;
-        var screenshot = cl.Text("screenshot");
-        var inputFile = cl.Text("input");
-        var dataDir = cl.Text("data-dir");
+        var screenshot = cl.PathText("screenshot");
+        var inputFile = cl.PathText("input");
+        var dataDir = cl.PathText("data-dir");
         var adverts = cl.Text("adverts");
         bool fullscreen = cl.Has("fullscreen");
         bool physicsDebug = cl.Has("physics-debug");

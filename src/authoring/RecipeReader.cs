@@ -34,11 +34,11 @@ internal sealed class RecipeReader
 
     public bool Has(string key) => node.ContainsKey(key);
 
-    public float Number(string key, float fallback, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
+    public float Number(string key, float fallback, float min = -ContentLimits.MaxMagnitude, float max = ContentLimits.MaxMagnitude)
     {
         if (!node.TryGetPropertyValue(key, out var n)) return fallback;
         float v = ToNumber(n, key);
-        if (v < min || v > max) throw Fail($"must be from {min} to {max}, not {v}.", key);
+        if (v < min || v > max) throw Fail($"must be {ContentLimits.Range(min, max)}, not {v}.", key);
         return v;
     }
 
@@ -63,15 +63,17 @@ internal sealed class RecipeReader
         throw Fail("must be a string.", key);
     }
 
+    /// <summary>A point or extent on the ground, within the world's bounds.</summary>
     public Vector2 Vec2(string key, Vector2 fallback)
     {
-        var a = Numbers(key, 2);
+        var a = Numbers(key, 2, -ContentLimits.WorldBound, ContentLimits.WorldBound);
         return a == null ? fallback : new Vector2(a[0], a[1]);
     }
 
-    public Vector3 Vec3(string key, Vector3 fallback)
+    /// <summary>A size: every part within the content's size bounds.</summary>
+    public Vector3 Size3(string key, Vector3 fallback)
     {
-        var a = Numbers(key, 3);
+        var a = Numbers(key, 3, ContentLimits.MinSize, ContentLimits.MaxSize);
         return a == null ? fallback : new Vector3(a[0], a[1], a[2]);
     }
 
@@ -99,6 +101,7 @@ internal sealed class RecipeReader
         var list = new List<RecipeReader>();
         if (!node.TryGetPropertyValue(key, out var n)) return list;
         if (n is not JsonArray a) throw Fail("must be an array of objects.", key);
+        if (a.Count > ContentLimits.MaxRecipeItems) throw Fail($"has {a.Count} entries; at most {ContentLimits.MaxRecipeItems} are allowed.", key);
         for (int i = 0; i < a.Count; i++)
         {
             if (a[i] is not JsonObject o) throw Fail("must be an object.", $"{key}[{i}]");
@@ -107,10 +110,15 @@ internal sealed class RecipeReader
         return list;
     }
 
-    private float[]? Numbers(string key, int count)
+    private float[]? Numbers(string key, int count, float min, float max)
     {
         if (!node.TryGetPropertyValue(key, out var n)) return null;
-        if (n is JsonArray a && a.Count == count) return a.Select(x => ToNumber(x, key)).ToArray();
+        if (n is JsonArray a && a.Count == count)
+        {
+            var parts = a.Select(x => ToNumber(x, key)).ToArray();
+            if (parts.Any(x => x < min || x > max)) throw Fail($"parts must be {ContentLimits.Range(min, max)}, not [{string.Join(", ", parts)}].", key);
+            return parts;
+        }
         throw Fail($"must be an array of {count} numbers.", key);
     }
 

@@ -43,7 +43,7 @@ public sealed class TerrainGenerator : IContentGenerator
                     ["Rows"] = shape.Rows,
                     ["Cell_Size"] = shape.CellSize,
                     ["Heights"] = new JsonArray(shape.Heights.Select(h => (JsonNode)MathF.Round(h, 3)).ToArray()),
-                    ["Uv_Per_Cell"] = surface?.Number("uvPerCell", 0.25f, 0.001f) ?? 0.25f,
+                    ["Uv_Per_Cell"] = surface?.Number("uvPerCell", 0.25f, 0.001f, 1_000f) ?? 0.25f,
                     ["Flat_Color"] = Json.Colour(surface?.Colour("flatColor", new Color(0.42f, 0.55f, 0.3f)) ?? new Color(0.42f, 0.55f, 0.3f)),
                     ["Steep_Color"] = Json.Colour(surface?.Colour("steepColor", new Color(0.55f, 0.48f, 0.36f)) ?? new Color(0.55f, 0.48f, 0.36f)),
                 },
@@ -111,31 +111,39 @@ public sealed class TerrainGenerator : IContentGenerator
         if (size.X / cell > 512f || size.Y / cell > 512f) throw r.Fail("gives more than 512 cells along one side; use larger cells.", "cellSize");
         var hills = r.Child("hills", "height", "featureSize", "maxSlope");
         var flats = r.Children("flat", "center", "size", "height", "blend").Select(f => new TerrainShape.FlatArea(
-            f.Vec2("center", Vector2.Zero), f.Vec2("size", new Vector2(50f, 50f)), f.Number("height", 0f), f.Number("blend", 20f, 0f))).ToList();
+            f.Vec2("center", Vector2.Zero), f.Vec2("size", new Vector2(50f, 50f)), f.Number("height", 0f, -MaxHeight, MaxHeight),
+            f.Number("blend", 20f, 0f, ContentLimits.MaxSize))).ToList();
         var ramps = r.Children("ramps", "start", "heading", "length", "plateau", "width", "angle", "sideAngle").Select(p => new TerrainShape.Ramp(
-            p.Vec2("start", Vector2.Zero), p.Number("heading", 0f), p.Number("length", 30f, 1f), p.Number("plateau", 10f, 0f),
-            p.Number("width", 12f, 1f), p.Number("angle", 15f, 0f, 60f), p.Number("sideAngle", 15f, 1f, 60f))).ToList();
+            p.Vec2("start", Vector2.Zero), p.Number("heading", 0f, -ContentLimits.MaxAngle, ContentLimits.MaxAngle), p.Number("length", 30f, 1f, MaxHeight),
+            p.Number("plateau", 10f, 0f, ContentLimits.MaxSize), p.Number("width", 12f, 1f, ContentLimits.MaxSize), p.Number("angle", 15f, 0f, 60f),
+            p.Number("sideAngle", 15f, 1f, 60f))).ToList();
         var bumps = r.Children("bumps", "center", "size", "amplitude", "wavelength").Select(b => new TerrainShape.Bumps(
-            b.Vec2("center", Vector2.Zero), b.Vec2("size", new Vector2(40f, 40f)), b.Number("amplitude", 0.2f, 0f, 5f), b.Number("wavelength", 6f, 0.5f))).ToList();
+            b.Vec2("center", Vector2.Zero), b.Vec2("size", new Vector2(40f, 40f)), b.Number("amplitude", 0.2f, 0f, 5f), b.Number("wavelength", 6f, 0.5f, ContentLimits.MaxSize))).ToList();
         return new TerrainShape.Recipe(size, cell, (ulong)r.Whole("seed", 1), hills?.Number("height", 5f, 0f, 200f) ?? 0f,
-            hills?.Number("featureSize", 40f, 1f) ?? 40f, hills?.Number("maxSlope", 25f, 0f, 80f) ?? 25f, flats, ramps, bumps);
+            hills?.Number("featureSize", 40f, 1f, ContentLimits.MaxSize) ?? 40f, hills?.Number("maxSlope", 25f, 0f, 80f) ?? 25f, flats, ramps, bumps);
     }
 
     private static readonly Color RockColour = new(0.5f, 0.49f, 0.46f);
+
+    /// <summary>Highest flat area or ramp, so the ground stays far inside the world's bounds.</summary>
+    private const float MaxHeight = 1_000f;
+
+    /// <summary>Largest scattered rock: its box, stretched by up to 1.4, stays within the size bounds.</summary>
+    private const float MaxRock = 1_000f;
 
     private static JsonObject Obstacle(RecipeReader o, TerrainShape shape, int n)
     {
         var kind = o.Text("kind", "rock");
         var position = o.Vec2("position", Vector2.Zero);
-        float heading = o.Number("heading", 0f);
+        float heading = o.Number("heading", 0f, -ContentLimits.MaxAngle, ContentLimits.MaxAngle);
         switch (kind)
         {
             case "rock":
-                return Rock(position, o.Vec3("size", new Vector3(3f, 2f, 2.5f)), heading, o.Colour("color", RockColour), shape, n);
+                return Rock(position, o.Size3("size", new Vector3(3f, 2f, 2.5f)), heading, o.Colour("color", RockColour), shape, n);
             case "building":
-                return Building(position, o.Vec3("size", new Vector3(10f, 6f, 8f)), heading, o.Colour("color", new Color(0.72f, 0.66f, 0.56f)), shape, n);
+                return Building(position, o.Size3("size", new Vector3(10f, 6f, 8f)), heading, o.Colour("color", new Color(0.72f, 0.66f, 0.56f)), shape, n);
             case "wall":
-                return Wall(position, o.Vec3("size", new Vector3(20f, 2.5f, 0.8f)), heading, o.Colour("color", new Color(0.62f, 0.6f, 0.56f)), shape, n);
+                return Wall(position, o.Size3("size", new Vector3(20f, 2.5f, 0.8f)), heading, o.Colour("color", new Color(0.62f, 0.6f, 0.56f)), shape, n);
             default:
                 throw o.Fail($"'{kind}' is not an obstacle kind (rock, building, wall).", "kind");
         }
@@ -197,7 +205,7 @@ public sealed class TerrainGenerator : IContentGenerator
     {
         int count = s.Whole("rocks", 20, 0, 500);
         var random = new RandomSource((ulong)s.Whole("seed", 1));
-        float min = s.Number("minSize", 1.5f, 0.1f), max = s.Number("maxSize", 4f, 0.1f);
+        float min = s.Number("minSize", 1.5f, 0.1f, MaxRock), max = s.Number("maxSize", 4f, 0.1f, MaxRock);
         float halfW = shape.Width / 2f - 5f, halfD = shape.Depth / 2f - 5f;
         int placed = 0;
         for (int attempt = 0; attempt < count * 20 && placed < count; attempt++)

@@ -9,10 +9,18 @@ namespace Tankbattle.Authoring;
 /// </summary>
 public sealed class TerrainSurface : Component
 {
+    [DesignerRange(2, ContentLimits.MaxGridSide)]
     public int Columns = 2;
+
+    [DesignerRange(2, ContentLimits.MaxGridSide)]
     public int Rows = 2;
+
+    [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
     public float Cell_Size = 1f;
+
+    [DesignerRange(-ContentLimits.WorldBound, ContentLimits.WorldBound)]
     public float[] Heights = new float[4];
+
     public float Uv_Per_Cell = 0.25f;
     public Color Flat_Color = Color.White;
     public Color Steep_Color = Color.White;

@@ -7,6 +7,9 @@ public class FPS_Counter_CS : Component
 {
     public Text? thisText;
 
+    // Each figure's text is made once, so a running battle allocates nothing for it.
+    private static readonly string?[] Texts = new string?[1000];
+
     private int ignoredFrames;
     private float previousTime;
     private float deltaTime;
@@ -29,7 +32,8 @@ public class FPS_Counter_CS : Component
         ignoredFrames++;
         deltaTime = Time.RealtimeSinceStartup - previousTime;
         if (deltaTime < 0.5f) return;
-        thisText!.Value = string.Format("{0} FPS", (int)(ignoredFrames / deltaTime));
+        int fps = (int)(ignoredFrames / deltaTime);
+        thisText!.Value = fps is >= 0 and < 1000 ? Texts[fps] ??= string.Format("{0} FPS", fps) : string.Format("{0} FPS", fps);
         ignoredFrames = 0;
         previousTime = Time.RealtimeSinceStartup;
     }

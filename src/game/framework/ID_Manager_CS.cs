@@ -7,15 +7,22 @@ public class ID_Manager_CS : Component
 {
     public static ID_Manager_CS? Instance;
 
+    /// <summary>Highest tank ID a scene may give; a larger one is a content error, and at run time it is renumbered.</summary>
+    public const int Max_Tank_ID = 9999;
+
     public List<ID_Settings_CS> ID_Scripts_List = new();
 
-    private readonly List<bool> usedIDList = new();
+    // The IDs in use, and how far the used-ID list reaches (it never shrinks): kept by value, not
+    // as one entry per number, so a huge ID costs nothing.
+    private readonly HashSet<int> usedIDs = new();
+    private int usedIDListLength;
     private int currentID = 1;
 
     /// <summary>The ID of the tank the player controls.</summary>
     public int Current_ID => currentID;
 
-    internal IReadOnlyList<bool> Used_IDs => usedIDList;
+    /// <summary>Entry i is true while ID i+1 is in use.</summary>
+    internal IReadOnlyList<bool> Used_IDs => Enumerable.Range(1, usedIDListLength).Select(usedIDs.Contains).ToList();
 
     protected override void Awake() => Instance = this;
 
@@ -36,23 +43,21 @@ public class ID_Manager_CS : Component
             if (id < 0) Log.Warning($"'Tank ID' {id} of '{idScript.GameObject.Name}' is negative; it is treated as 0.");
             return 0;
         }
-        while (usedIDList.Count < id) usedIDList.Add(false);
-        if (!usedIDList[id - 1])
+        if (id > Max_Tank_ID)
         {
-            usedIDList[id - 1] = true;
-            return id;
+            Log.Warning($"'Tank ID' {id} of '{idScript.GameObject.Name}' is above {Max_Tank_ID}; it gets the lowest free ID.");
         }
-        Log.Warning("'Tank ID' is duplicated. It will be changed to proper value by 'ID_Manager_CS' script.");
+        else
+        {
+            usedIDListLength = Math.Max(usedIDListLength, id);
+            if (usedIDs.Add(id)) return id;
+            Log.Warning("'Tank ID' is duplicated. It will be changed to proper value by 'ID_Manager_CS' script.");
+        }
         for (int i = 1; ; i++)
         {
-            if (i - 1 >= usedIDList.Count)
+            if (usedIDs.Add(i))
             {
-                usedIDList.Add(true);
-                return i;
-            }
-            if (!usedIDList[i - 1])
-            {
-                usedIDList[i - 1] = true;
+                usedIDListLength = Math.Max(usedIDListLength, i);
                 return i;
             }
         }
@@ -68,7 +73,7 @@ public class ID_Manager_CS : Component
 
     public void Remove_ID(ID_Settings_CS idScript)
     {
-        if (idScript.Tank_ID > 0 && idScript.Tank_ID <= usedIDList.Count) usedIDList[idScript.Tank_ID - 1] = false;
+        if (idScript.Tank_ID > 0) usedIDs.Remove(idScript.Tank_ID);
         ID_Scripts_List.Remove(idScript);
         if (idScript.Tank_ID == currentID)
         {
@@ -97,26 +102,28 @@ public class ID_Manager_CS : Component
         }
     }
 
+    /// <summary>Moves the current ID to the next ID in use, wrapping around the used-ID list's length.</summary>
     private void Step_Selection(int direction)
     {
-        for (int n = 0; n < usedIDList.Count; n++)
+        if (usedIDs.Count == 0) return;
+        int n = usedIDListLength;
+        // Steps in the selection's direction from the current ID, 1 to n: a full turn lands back on it.
+        int Steps(int id) => ((id - currentID) * direction % n + n - 1) % n + 1;
+        int next = 0;
+        foreach (int id in usedIDs)
         {
-            currentID += direction;
-            if (currentID > usedIDList.Count) currentID = 1;
-            else if (currentID < 1) currentID = usedIDList.Count;
-            if (In_Use(currentID))
-            {
-                Broadcast_Current_ID();
-                return;
-            }
+            if (In_Use(id) && (next == 0 || Steps(id) < Steps(next))) next = id;
         }
+        if (next == 0) return;
+        currentID = next;
+        Broadcast_Current_ID();
     }
 
     // A tank destroyed without the removal path keeps its entry; the selection passes over it, as
     // there is nobody left to select.
     private bool In_Use(int id)
     {
-        if (id < 1 || id > usedIDList.Count || !usedIDList[id - 1]) return false;
+        if (!usedIDs.Contains(id)) return false;
         foreach (var idScript in ID_Scripts_List)
         {
             if (idScript != null && idScript.Tank_ID == id) return true;

@@ -5,6 +5,7 @@ namespace Marrowind.Tarvok;
 /// <summary>A tank's identity on its top object: the number the player selects it by, its side, and whether it is selected.</summary>
 public class ID_Settings_CS : Component
 {
+    [DesignerRange(0, ID_Manager_CS.Max_Tank_ID)]
     public int Tank_ID = 1;
     public int Relationship = 0;
     public bool Is_Selected;

@@ -79,7 +79,7 @@ public sealed class ContentLibrary
             }
             try
             {
-                sceneList = SceneList.Parse(System.IO.File.ReadAllText(file), file, Root);
+                sceneList = SceneList.Parse(ContentJson.Load(file), file, Root);
             }
             catch (ContentException e)
             {
@@ -119,27 +119,7 @@ public sealed class ContentLibrary
         return ParseFile(full);
     }
 
-    internal static JsonNode ParseFile(string full)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(full, "$", $"cannot be read: {e.Message}");
-        }
-        try
-        {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })
-                   ?? throw new ContentException(full, "$", "is empty (null).");
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(full, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"is not valid JSON: {e.Message}");
-        }
-    }
+    internal static JsonNode ParseFile(string full) => ContentJson.Load(full);
 
     public IEnumerable<Template> Templates
     {
@@ -233,6 +213,20 @@ public sealed class ContentLibrary
         return go;
     }
 
+    /// <summary>Why a file is not a scene file (unreadable, not JSON, not {"objects": [...]}); null when it is one.</summary>
+    public static string? SceneFileFault(string file)
+    {
+        try
+        {
+            ReadSceneFile(file);
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Reads a scene file's top-level entries (the file is {"objects": [...]}).</summary>
     internal static JsonArray ReadSceneFile(string file)
     {
@@ -284,8 +278,11 @@ public sealed class ContentLibrary
         var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
         if (rel == SceneList.FileName)
         {
-            SceneList.Parse(System.IO.File.ReadAllText(file), file, Root);
-            return Array.Empty<ContentError>();
+            var list = SceneList.Parse(ContentJson.Load(file), file, Root);
+            return list.Entries.Select((e, i) => (Fault: SceneFileFault(FullPath(e.File)), At: i))
+                .Where(x => x.Fault != null)
+                .Select(x => new ContentError(file, $"$.scenes[{x.At}].file", $"'{list.Entries[x.At].File}' is not a scene file: {x.Fault}"))
+                .ToList();
         }
         if (rel == InputSettings.FileName)
         {

@@ -12,9 +12,14 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
 {
     private static readonly HashSet<string> ReservedComponentKeys = new(StringComparer.Ordinal) { "type", "enabled" };
     private readonly List<(GameObject Go, bool Active)> activeFlags = new();
+    private int built;
+
+    /// <summary>Objects built so far, toward <see cref="ContentLimits.MaxObjects"/>.</summary>
+    public int Built => built;
 
     public GameObject Build(JsonObject node, Transform? parent, Scene scene)
     {
+        built++;
         var name = Text(node, "name") ?? "Object";
         var go = engine.CreateObjectIn(name, parent, scene);
         ctx.Objects[node] = go;
@@ -26,9 +31,9 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
             else
                 ctx.Fail(layerNode, "layer must be a whole number from 0 to 31.");
         }
-        if (node["position"] is { } p && Vec(p, "position") is { } pos) go.Transform.LocalPosition = pos;
-        if (node["rotation"] is { } r && Vec(r, "rotation") is { } rot) go.Transform.LocalRotation = Euler.ToQuaternion(rot);
-        if (node["scale"] is { } s && Vec(s, "scale") is { } scale) go.Transform.LocalScale = scale;
+        if (node["position"] is { } p && Vec(p, "position", -ContentLimits.WorldBound, ContentLimits.WorldBound) is { } pos) go.Transform.LocalPosition = pos;
+        if (node["rotation"] is { } r && Vec(r, "rotation", -ContentLimits.MaxAngle, ContentLimits.MaxAngle) is { } rot) go.Transform.LocalRotation = Euler.ToQuaternion(rot);
+        if (node["scale"] is { } s && Vec(s, "scale", ContentLimits.MinScale, ContentLimits.MaxScale) is { } scale) go.Transform.LocalScale = scale;
         if (node["active"] is { } a)
         {
             if (a is JsonValue av && av.GetValueKind() is JsonValueKind.True or JsonValueKind.False) activeFlags.Add((go, av.GetValue<bool>()));
@@ -36,7 +41,11 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
         }
         if (node["components"] is { } comps)
         {
-            if (comps is JsonArray list)
+            if (comps is JsonArray { Count: > ContentLimits.MaxComponents })
+            {
+                ctx.Fail(comps, $"an object has at most {ContentLimits.MaxComponents} components; none of these {((JsonArray)comps).Count} were added.");
+            }
+            else if (comps is JsonArray list)
             {
                 foreach (var entry in list) AddComponent(go, entry, node);
             }
@@ -47,7 +56,15 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
         }
         if (node["children"] is JsonArray children)
         {
-            foreach (var child in children.OfType<JsonObject>()) Build(child, go.Transform, scene);
+            foreach (var child in children.OfType<JsonObject>())
+            {
+                if (built >= ContentLimits.MaxObjects)
+                {
+                    ctx.Fail(children, $"more than {ContentLimits.MaxObjects} objects; the rest were left out.");
+                    break;
+                }
+                Build(child, go.Transform, scene);
+            }
         }
         return go;
     }
@@ -95,10 +112,16 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
         return null;
     }
 
-    private Vector3? Vec(JsonNode node, string what)
+    /// <summary>A [x, y, z] whose parts lie within bounds; a scale of 0 or a position far out in space would break the physics.</summary>
+    private Vector3? Vec(JsonNode node, string what, float min, float max)
     {
         if (node is JsonArray a && a.Count == 3 && a.All(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.Number))
-            return new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a[2]!.GetValue<float>());
+        {
+            var parts = a.Select(x => (float)x!.GetValue<double>()).ToArray();
+            if (parts.All(x => x >= min && x <= max)) return new Vector3(parts[0], parts[1], parts[2]);
+            ctx.Fail(node, $"{what} parts must be {ContentLimits.Range(min, max)}, not [{string.Join(", ", parts)}].");
+            return null;
+        }
         ctx.Fail(node, $"{what} must be [x, y, z].");
         return null;
     }

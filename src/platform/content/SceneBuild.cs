@@ -84,9 +84,15 @@ internal sealed class SceneBuild
         if (!checkOnly) engine.BeginBuild();
         try
         {
+            bool full = false;
             foreach (var node in expanded)
             {
-                if (node != null) ctx.TopLevel.Add(builder.Build(node, null, scene));
+                if (node != null && builder.Built >= ContentLimits.MaxObjects && !full)
+                {
+                    full = true;
+                    ctx.Errors.Add(new ContentError(File, "$.objects", $"more than {ContentLimits.MaxObjects} objects; the rest were left out."));
+                }
+                if (node != null && !full) ctx.TopLevel.Add(builder.Build(node, null, scene));
                 done++;
             }
             ctx.ResolveReferences();

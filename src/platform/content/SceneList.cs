@@ -23,18 +23,11 @@ public sealed class SceneList
 
     public SceneEntry? ByName(string name) => entries.FirstOrDefault(e => e.Name == name);
 
-    public static SceneList Parse(string json, string file, string contentRoot)
+    public static SceneList Parse(string json, string file, string contentRoot) => Parse(ContentJson.Parse(json, file), file, contentRoot);
+
+    public static SceneList Parse(JsonNode root, string file, string contentRoot)
     {
         var errors = new List<ContentError>();
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, $"line {e.LineNumber + 1}", $"is not valid JSON: {e.Message}");
-        }
         if (root is not JsonObject o || o["scenes"] is not JsonArray arr || o.Count != 1)
             throw new ContentException(file, "$", "must be {\"scenes\": [{\"index\": 0, \"name\": \"...\", \"file\": \"scenes/...json\"}, ...]}.");
         var list = new List<SceneEntry>();

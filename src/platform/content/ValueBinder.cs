@@ -8,7 +8,7 @@ using System.Text.Json.Nodes;
 namespace Tankbattle.Platform;
 
 /// <summary>A designer value of a type: a public field or settable property.</summary>
-public sealed record DesignerMember(string Name, Type Type, Action<object, object?> Set);
+public sealed record DesignerMember(string Name, Type Type, Action<object, object?> Set, DesignerRangeAttribute? Range = null);
 
 /// <summary>Converts a JSON value into a field of a custom type (meshes, materials and the like).</summary>
 public interface IValueConverter
@@ -37,13 +37,14 @@ public sealed class ValueBinder
         var d = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (!f.IsInitOnly && !d.ContainsKey(f.Name)) d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue);
+            if (!f.IsInitOnly && !d.ContainsKey(f.Name))
+                d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<DesignerRangeAttribute>());
         }
         foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (p.DeclaringType == typeof(Component) || p.DeclaringType == typeof(EngineObject)) continue;
             if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0 || d.ContainsKey(p.Name)) continue;
-            d[p.Name] = new DesignerMember(p.Name, p.PropertyType, p.SetValue);
+            d[p.Name] = new DesignerMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<DesignerRangeAttribute>());
         }
         return d;
     });
@@ -63,12 +64,31 @@ public sealed class ValueBinder
             try
             {
                 var value = Convert(node, field.Type, ctx, v => field.Set(target, v));
+                if (field.Range is { } range) CheckRange(value, range);
                 if (value is not Deferred) field.Set(target, value);
             }
             catch (FormatException e)
             {
                 ctx.Fail(node ?? values, $"{name}: {e.Message}", values, name);
             }
+        }
+    }
+
+    private static void CheckRange(object? value, DesignerRangeAttribute range)
+    {
+        double[] parts = value switch
+        {
+            int i => new double[] { i },
+            float f => new double[] { f },
+            double d => new[] { d },
+            Vector3 v => new double[] { v.X, v.Y, v.Z },
+            float[] list => Array.ConvertAll(list, x => (double)x),
+            _ => Array.Empty<double>(),
+        };
+        foreach (double n in parts)
+        {
+            if (n < range.Min || n > range.Max)
+                throw new FormatException($"must be {ContentLimits.Range((float)range.Min, (float)range.Max)}, not {n}.");
         }
     }
 
@@ -93,7 +113,8 @@ public sealed class ValueBinder
         if (type == typeof(double)) return Number(node);
         if (type == typeof(int))
         {
-            double d = Number(node);
+            // Whole numbers may use every bit (layer masks), so they are not held to the general magnitude.
+            double d = RawNumber(node);
             if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw new FormatException($"{d} is not a whole number.");
             return (int)d;
         }
@@ -112,7 +133,8 @@ public sealed class ValueBinder
         {
             if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String && Enum.TryParse(type, v.GetValue<string>(), false, out var e))
                 return e;
-            if (node is JsonValue n && n.GetValueKind() == JsonValueKind.Number) return Enum.ToObject(type, (int)n.GetValue<double>());
+            if (node is JsonValue n && n.GetValueKind() == JsonValueKind.Number && n.TryGetValue(out int code) && Enum.IsDefined(type, code))
+                return Enum.ToObject(type, code);
             throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Describe(node)}.");
         }
         if (type == typeof(Vector2))
@@ -209,10 +231,18 @@ public sealed class ValueBinder
         throw new FormatException($"expected an array, found {Describe(node)}.");
     }
 
+    private static double RawNumber(JsonNode? node)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && double.IsFinite(v.GetValue<double>())) return v.GetValue<double>();
+        throw new FormatException($"expected a number, found {Describe(node)}.");
+    }
+
     private static double Number(JsonNode? node)
     {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number) return v.GetValue<double>();
-        throw new FormatException($"expected a number, found {Describe(node)}.");
+        double d = RawNumber(node);
+        if (Math.Abs(d) > ContentLimits.MaxMagnitude)
+            throw new FormatException($"{d} is beyond the ±{ContentLimits.MaxMagnitude:0e0} a designer value may have.");
+        return d;
     }
 
     private static float[] Numbers(JsonNode? node, int count)

@@ -38,32 +38,36 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<InputStep>());
 
+    /// <summary>The axis names the script sets, for checking against the input settings.</summary>
+    public IEnumerable<(int Step, string Axis)> AxisNames => Steps.SelectMany(s => s.Axes.Keys.Select(a => (s.Index, a)));
+
     public static InputScript Load(string file)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(file);
+            return Parse(ContentJson.ReadFile(file), file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
-            throw new FormatException($"{file}: cannot be read: {e.Message}");
+            throw new FormatException(e.Message);
         }
-        return Parse(text, file);
     }
 
     /// <summary>Parses and checks a script; a fault throws <see cref="FormatException"/> naming the step.</summary>
-    public static InputScript Parse(string json, string source = "input script")
+    public static InputScript Parse(string json, string source = "input script") => Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
+
+    public static InputScript Parse(byte[] json, string source)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            // Repeated names and numbers out of range are caught here, where the place can be named.
+            ContentJson.Parse(json, source);
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
-            throw new FormatException($"{source}: line {e.LineNumber + 1}: not valid JSON: {e.Message}");
+            throw new FormatException(e.Message);
         }
+        var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException($"{source}: must be a JSON array of steps.");
@@ -105,47 +109,47 @@ public sealed class InputScript
             case "up":
                 return new InputStep(i, t, action == "down" ? InputStepKind.KeyDown : InputStepKind.KeyUp) { Key = ParseKey(v, Where()) };
             case "axis":
-            {
-                if (v.ValueKind != JsonValueKind.Object || !v.EnumerateObject().Any())
-                    throw new FormatException($"{Where()}: \"axis\" must be an object of axis names and values, for example {{\"Vertical\": 1.0}}.");
-                var axes = new Dictionary<string, float>(StringComparer.Ordinal);
-                foreach (var a in v.EnumerateObject())
                 {
-                    if (a.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(a.Value.GetSingle()) || MathF.Abs(a.Value.GetSingle()) > 1f)
-                        throw new FormatException($"{Where()}: axis \"{a.Name}\" must be a number from -1 to 1.");
-                    axes[a.Name] = a.Value.GetSingle();
+                    if (v.ValueKind != JsonValueKind.Object || !v.EnumerateObject().Any())
+                        throw new FormatException($"{Where()}: \"axis\" must be an object of axis names and values, for example {{\"Vertical\": 1.0}}.");
+                    var axes = new Dictionary<string, float>(StringComparer.Ordinal);
+                    foreach (var a in v.EnumerateObject())
+                    {
+                        if (a.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(a.Value.GetSingle()) || MathF.Abs(a.Value.GetSingle()) > 1f)
+                            throw new FormatException($"{Where()}: axis \"{a.Name}\" must be a number from -1 to 1.");
+                        axes[a.Name] = a.Value.GetSingle();
+                    }
+                    return new InputStep(i, t, InputStepKind.Axis) { Axes = axes };
                 }
-                return new InputStep(i, t, InputStepKind.Axis) { Axes = axes };
-            }
             case "pointer":
-            {
-                if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"{Where()}: \"pointer\" must be {{\"phase\", \"x\", \"y\"}}.");
-                foreach (var p in v.EnumerateObject())
                 {
-                    if (p.Name is not ("phase" or "x" or "y")) throw new FormatException($"{Where()}: pointer field '{p.Name}' is unknown (phase, x, y).");
+                    if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"{Where()}: \"pointer\" must be {{\"phase\", \"x\", \"y\"}}.");
+                    foreach (var p in v.EnumerateObject())
+                    {
+                        if (p.Name is not ("phase" or "x" or "y")) throw new FormatException($"{Where()}: pointer field '{p.Name}' is unknown (phase, x, y).");
+                    }
+                    var phaseText = v.TryGetProperty("phase", out var ph) && ph.ValueKind == JsonValueKind.String ? ph.GetString() : null;
+                    TouchPhase phase = phaseText switch
+                    {
+                        "down" => TouchPhase.Began,
+                        "move" => TouchPhase.Moved,
+                        "up" => TouchPhase.Ended,
+                        _ => throw new FormatException($"{Where()}: pointer \"phase\" must be \"down\", \"move\" or \"up\"."),
+                    };
+                    float Coord(string name)
+                    {
+                        if (!v.TryGetProperty(name, out var c) || c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle()))
+                            throw new FormatException($"{Where()}: pointer \"{name}\" must be a number of pixels.");
+                        return c.GetSingle();
+                    }
+                    return new InputStep(i, t, InputStepKind.Pointer) { Phase = phase, Position = new Vector2(Coord("x"), Coord("y")) };
                 }
-                var phaseText = v.TryGetProperty("phase", out var ph) && ph.ValueKind == JsonValueKind.String ? ph.GetString() : null;
-                TouchPhase phase = phaseText switch
-                {
-                    "down" => TouchPhase.Began,
-                    "move" => TouchPhase.Moved,
-                    "up" => TouchPhase.Ended,
-                    _ => throw new FormatException($"{Where()}: pointer \"phase\" must be \"down\", \"move\" or \"up\"."),
-                };
-                float Coord(string name)
-                {
-                    if (!v.TryGetProperty(name, out var c) || c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle()))
-                        throw new FormatException($"{Where()}: pointer \"{name}\" must be a number of pixels.");
-                    return c.GetSingle();
-                }
-                return new InputStep(i, t, InputStepKind.Pointer) { Phase = phase, Position = new Vector2(Coord("x"), Coord("y")) };
-            }
             default:
-            {
-                if (v.ValueKind != JsonValueKind.String || !v.GetString()!.StartsWith('/'))
-                    throw new FormatException($"{Where()}: \"click\" must be an object path such as \"/Canvas/Fire\".");
-                return new InputStep(i, t, InputStepKind.Click) { Path = v.GetString()! };
-            }
+                {
+                    if (v.ValueKind != JsonValueKind.String || !v.GetString()!.StartsWith('/'))
+                        throw new FormatException($"{Where()}: \"click\" must be an object path such as \"/Canvas/Fire\".");
+                    return new InputStep(i, t, InputStepKind.Click) { Path = v.GetString()! };
+                }
         }
     }
 

@@ -10,6 +10,12 @@ public static class InputSettings
 {
     public const string FileName = "input.json";
 
+    /// <summary>Fastest rise or fall of a key axis, and the largest scale of a mouse or pad axis.</summary>
+    public const float MaxRate = 10_000f;
+
+    /// <summary>Device axes an axis may read: the three mouse axes, the pad's eight.</summary>
+    public const int MaxAxisIndex = 8;
+
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         "name", "kind", "positive", "negative", "altPositive", "altNegative", "gravity", "sensitivity", "dead",
@@ -18,31 +24,18 @@ public static class InputSettings
 
     public static List<InputAxis> Load(string file)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "$", $"cannot be read: {e.Message}");
-        }
-        return Parse(text, file);
+        return Parse(ContentJson.ReadFile(file), file);
     }
 
-    public static List<InputAxis> Parse(string json, string file)
+    public static List<InputAxis> Parse(string json, string file) => Parse(System.Text.Encoding.UTF8.GetBytes(json), file);
+
+    public static List<InputAxis> Parse(byte[] json, string file)
     {
         var errors = new List<ContentError>();
         var list = new List<InputAxis>();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, $"line {e.LineNumber + 1}", $"is not valid JSON: {e.Message}");
-        }
+        // Checked first for what the document parser lets through: repeated names, numbers out of range.
+        ContentJson.Parse(json, file);
+        var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
@@ -92,12 +85,20 @@ public static class InputSettings
             return 0;
         }
 
-        float Num(string field, float fallback)
+        float Num(string field, float fallback, float min, float max)
         {
             if (!e.TryGetProperty(field, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
-            errors.Add(new ContentError(file, $"{path}.{field}", "must be a number."));
+            if (v.ValueKind == JsonValueKind.Number && v.GetDouble() >= min && v.GetDouble() <= max) return v.GetSingle();
+            errors.Add(new ContentError(file, $"{path}.{field}", $"must be a number {ContentLimits.Range(min, max)}."));
             return fallback;
+        }
+
+        int Whole(string field)
+        {
+            if (!e.TryGetProperty(field, out var v)) return 0;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= 0 && i < MaxAxisIndex) return i;
+            errors.Add(new ContentError(file, $"{path}.{field}", $"must be a whole number from 0 to {MaxAxisIndex - 1}."));
+            return 0;
         }
 
         bool Flag(string field, bool fallback)
@@ -116,12 +117,12 @@ public static class InputSettings
             Negative = Key("negative"),
             AltPositive = Key("altPositive"),
             AltNegative = Key("altNegative"),
-            Gravity = Num("gravity", 3f),
-            Sensitivity = Num("sensitivity", kind == InputAxisKind.Keys ? 3f : 1f),
-            Dead = Num("dead", 0.001f),
+            Gravity = Num("gravity", 3f, 0f, MaxRate),
+            Sensitivity = Num("sensitivity", kind == InputAxisKind.Keys ? 3f : 1f, 0f, MaxRate),
+            Dead = Num("dead", 0.001f, 0f, 1f),
             Snap = Flag("snap", true),
             Invert = Flag("invert", false),
-            Axis = (int)Num("axis", 0f),
+            Axis = Whole("axis"),
         };
         return errors.Count > before ? null : axis;
     }

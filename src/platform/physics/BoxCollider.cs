@@ -9,6 +9,7 @@ public sealed class BoxCollider : PrimitiveCollider
     private Vector3 size = Vector3.One;
 
     /// <summary>Full edge lengths in the object's local units.</summary>
+    [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
     public Vector3 Size
     {
         get => size;

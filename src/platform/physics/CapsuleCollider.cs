@@ -13,12 +13,14 @@ public sealed class CapsuleCollider : PrimitiveCollider
     private float height = 2f;
     private int direction = 1;
 
+    [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
     public float Radius
     {
         get => radius;
         set => SetShape(ref radius, value);
     }
 
+    [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
     public float Height
     {
         get => height;

@@ -36,6 +36,7 @@ internal sealed class PhysicsSimulation : IDisposable
     public PhysicsSimulation(Engine engine, PhysicsWorld settings)
     {
         this.settings = settings;
+        Guard = new FiniteGuard(engine.Log);
         World = new World
         {
             // Repeatable results: same inputs, same outcome, with or without worker threads.
@@ -49,6 +50,8 @@ internal sealed class PhysicsSimulation : IDisposable
     }
 
     public World World { get; }
+
+    public FiniteGuard Guard { get; }
 
     public ContactTracker Contacts { get; }
 
@@ -87,6 +90,7 @@ internal sealed class PhysicsSimulation : IDisposable
     {
         if (disposed || rb.body != null) return;
         var t = rb.Transform;
+        if (!Guard.Accepts(rb, "pose", t.Position, t.Rotation)) return;
         // Velocities given before the body took part (or kept from when it left) carry on.
         var velocity = rb.Velocity;
         var angularVelocity = rb.AngularVelocity;
@@ -266,6 +270,7 @@ internal sealed class PhysicsSimulation : IDisposable
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        if (!Guard.Accepts(c, "pose", t.Position, t.Rotation) || !Guard.Accepts(c, "scale", scale)) return;
         if (owner == null)
         {
             // Made static once its shapes are in (below): shapes added to a static body would stay in the
@@ -544,7 +549,7 @@ internal sealed class PhysicsSimulation : IDisposable
             {
                 FollowTransform(pb, moved, dt);
             }
-            else if (moved)
+            else if (moved && Guard.Accepts(pb.Component, "pose", t.Position, t.Rotation))
             {
                 var rotation = t.Rotation;
                 MoveBody(pb, t.Position + Vector3.Transform(pb.CenterOfMass, rotation), rotation);
@@ -570,6 +575,7 @@ internal sealed class PhysicsSimulation : IDisposable
                 MarkPending(c);
                 continue;
             }
+            if (!Guard.Accepts(c, "pose", t.Position, t.Rotation)) continue;
             holder.Body.Position = t.Position.ToJ();
             holder.Body.Orientation = t.Rotation.ToJ();
         }
@@ -619,10 +625,10 @@ internal sealed class PhysicsSimulation : IDisposable
     }
 
     /// <summary>A kinematic body moves to its transform's pose within the step, so it pushes what it meets.</summary>
-    private static void FollowTransform(PhysicsBody pb, bool moved, float dt)
+    private void FollowTransform(PhysicsBody pb, bool moved, float dt)
     {
         var jb = pb.Body;
-        if (!moved)
+        if (!moved || !Guard.Accepts(pb.Component!, "pose", pb.Transform.Position, pb.Transform.Rotation))
         {
             if (jb.Velocity != JVector.Zero) jb.Velocity = JVector.Zero;
             if (jb.AngularVelocity != JVector.Zero) jb.AngularVelocity = JVector.Zero;
@@ -703,6 +709,11 @@ internal sealed class PhysicsSimulation : IDisposable
             }
             v = float.IsPositiveInfinity(rb.Drag) ? Vector3.Zero : v / (1f + dt * rb.Drag);
             w = spinLocked ? Vector3.Zero : ClampSpin(w / (1f + dt * rb.AngularDrag), rb.MaxAngularVelocity);
+            if (!Guard.Accepts(rb, "velocity", v) | !Guard.Accepts(rb, "angular velocity", w))
+            {
+                v = Vector3.Zero;
+                w = Vector3.Zero;
+            }
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
             pb.StepVelocity = v;

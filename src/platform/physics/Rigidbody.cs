@@ -69,6 +69,7 @@ public sealed class Rigidbody : Component
         get => body?.Velocity ?? velocity;
         set
         {
+            if (!Physics.Simulation.Guard.Accepts(this, "velocity", value)) return;
             velocity = value;
             if (body != null) body.Velocity = value;
         }
@@ -80,6 +81,7 @@ public sealed class Rigidbody : Component
         get => body?.AngularVelocity ?? angularVelocity;
         set
         {
+            if (!Physics.Simulation.Guard.Accepts(this, "angular velocity", value)) return;
             angularVelocity = value;
             if (body != null) body.AngularVelocity = value;
         }

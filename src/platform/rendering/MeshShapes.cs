@@ -14,7 +14,7 @@ public static class MeshShapes
     /// </summary>
     public static Mesh BevelBox(Vector3 size, float bevel, float uvScale = 1f)
     {
-        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) throw new ArgumentOutOfRangeException(nameof(size), $"A box needs a positive size, not {size}.");
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f)) throw new ArgumentOutOfRangeException(nameof(size), $"A box needs a positive size, not {size}.");
         var h = size * 0.5f;
         float b = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
         var mb = new MeshBuilder();
@@ -63,8 +63,8 @@ public static class MeshShapes
     /// <summary>A closed cylinder along y, centred on the origin, with smooth sides and flat caps.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 24)
     {
-        if (radius <= 0f || height <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), "A cylinder needs a positive radius and height.");
-        segments = Math.Max(3, segments);
+        if (!(radius > 0f) || !(height > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A cylinder needs a positive radius and height.");
+        segments = Math.Clamp(segments, 3, ContentLimits.MaxSegments);
         var mb = new MeshBuilder();
         float hy = height * 0.5f;
         var bottom = new int[segments + 1];
@@ -100,9 +100,9 @@ public static class MeshShapes
     /// <summary>A sphere centred on the origin made of rings of latitude.</summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 16)
     {
-        if (radius <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive radius.");
-        segments = Math.Max(3, segments);
-        rings = Math.Max(2, rings);
+        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive radius.");
+        segments = Math.Clamp(segments, 3, ContentLimits.MaxSegments);
+        rings = Math.Clamp(rings, 2, ContentLimits.MaxSegments);
         var mb = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
         {
@@ -138,8 +138,8 @@ public static class MeshShapes
     /// <summary>A flat plane in x–z centred on the origin, facing up, cut into a grid.</summary>
     public static Mesh Plane(float width, float depth, int subdivisions = 1, float uvScale = 1f)
     {
-        if (width <= 0f || depth <= 0f) throw new ArgumentOutOfRangeException(nameof(width), "A plane needs a positive width and depth.");
-        int n = Math.Max(1, subdivisions);
+        if (!(width > 0f) || !(depth > 0f)) throw new ArgumentOutOfRangeException(nameof(width), "A plane needs a positive width and depth.");
+        int n = Math.Clamp(subdivisions, 1, ContentLimits.MaxSubdivisions);
         var heights = new float[(n + 1) * (n + 1)];
         var mesh = HeightField(heights, n + 1, n + 1, 1f, uvScale / n);
         var v = mesh.Vertices;
@@ -157,8 +157,10 @@ public static class MeshShapes
     public static Mesh HeightField(float[] heights, int columns, int rows, float cellSize, float uvPerCell = 0.25f)
     {
         if (columns < 2 || rows < 2) throw new ArgumentOutOfRangeException(nameof(columns), "A height field needs at least 2 × 2 points.");
+        if (columns > ContentLimits.MaxGridSide || rows > ContentLimits.MaxGridSide)
+            throw new ArgumentOutOfRangeException(nameof(columns), $"A height field has at most {ContentLimits.MaxGridSide} points along a side, not {columns} × {rows}.");
         if (heights.Length != columns * rows) throw new ArgumentException($"{heights.Length} heights for {columns} × {rows} points.", nameof(heights));
-        if (cellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), "The cell size must be positive.");
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), "The cell size must be positive.");
         var vertices = new Vector3[heights.Length];
         var normals = new Vector3[heights.Length];
         var uvs = new Vector2[heights.Length];
@@ -206,6 +208,8 @@ public static class MeshShapes
     /// <summary>Rolling hills: a few octaves of smooth value noise, reproducible from a seed.</summary>
     public static float[] RollingHeights(int columns, int rows, float cellSize, float amplitude, float featureSize, ulong seed)
     {
+        if (columns < 1 || rows < 1 || columns > ContentLimits.MaxGridSide || rows > ContentLimits.MaxGridSide)
+            throw new ArgumentOutOfRangeException(nameof(columns), $"Rolling heights take 1 to {ContentLimits.MaxGridSide} points along a side, not {columns} × {rows}.");
         var heights = new float[columns * rows];
         var lattice = new RandomSource(seed);
         const int grid = 64;

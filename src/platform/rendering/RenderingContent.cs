@@ -28,21 +28,23 @@ public static class RenderingContent
         {
             case "box":
                 Allow(o, "shape", "size", "uvScale");
-                return MeshShapes.Box(Vec3(o, "size", Vector3.One), Num(o, "uvScale", 1f));
+                return MeshShapes.Box(Size3(o, "size", Vector3.One), Num(o, "uvScale", 1f));
             case "bevelbox":
                 Allow(o, "shape", "size", "bevel", "uvScale");
-                return MeshShapes.BevelBox(Vec3(o, "size", Vector3.One), Num(o, "bevel", 0.1f), Num(o, "uvScale", 1f));
+                return MeshShapes.BevelBox(Size3(o, "size", Vector3.One), Bounded(o, "bevel", 0.1f, 0f, ContentLimits.MaxSize), Num(o, "uvScale", 1f));
             case "cylinder":
                 Allow(o, "shape", "radius", "height", "segments");
-                return MeshShapes.Cylinder(Num(o, "radius", 0.5f), Num(o, "height", 1f), Int(o, "segments", 24));
+                return MeshShapes.Cylinder(Size(o, "radius", 0.5f), Size(o, "height", 1f), Int(o, "segments", 24, 3, ContentLimits.MaxSegments));
             case "sphere":
                 Allow(o, "shape", "radius", "segments", "rings");
-                return MeshShapes.Sphere(Num(o, "radius", 0.5f), Int(o, "segments", 24), Int(o, "rings", 16));
+                return MeshShapes.Sphere(Size(o, "radius", 0.5f), Int(o, "segments", 24, 3, ContentLimits.MaxSegments), Int(o, "rings", 16, 2, ContentLimits.MaxSegments));
             case "plane":
                 {
                     Allow(o, "shape", "size", "subdivisions", "uvScale");
                     var size = Vec2(o, "size", new Vector2(10f, 10f));
-                    return MeshShapes.Plane(size.X, size.Y, Int(o, "subdivisions", 1), Num(o, "uvScale", 1f));
+                    if (!(size.X >= ContentLimits.MinSize && size.Y >= ContentLimits.MinSize && size.X <= ContentLimits.MaxSize && size.Y <= ContentLimits.MaxSize))
+                        throw new FormatException($"\"size\" parts must be {ContentLimits.Range(ContentLimits.MinSize, ContentLimits.MaxSize)} metres.");
+                    return MeshShapes.Plane(size.X, size.Y, Int(o, "subdivisions", 1, 1, ContentLimits.MaxSubdivisions), Num(o, "uvScale", 1f));
                 }
             case "heightfield":
                 return HeightField(o);
@@ -54,21 +56,22 @@ public static class RenderingContent
     private static Mesh HeightField(JsonObject o)
     {
         Allow(o, "shape", "columns", "rows", "cellSize", "heights", "hills", "uvPerCell", "flatColor", "steepColor");
-        int columns = Int(o, "columns", 65), rows = Int(o, "rows", 65);
-        float cell = Num(o, "cellSize", 2f);
-        if (columns < 2 || rows < 2) throw new FormatException("a height field needs at least 2 columns and 2 rows.");
-        if (cell <= 0f) throw new FormatException("\"cellSize\" must be positive.");
+        int columns = Int(o, "columns", 65, 2, ContentLimits.MaxGridSide), rows = Int(o, "rows", 65, 2, ContentLimits.MaxGridSide);
+        float cell = Size(o, "cellSize", 2f);
         float[] heights;
         if (o["heights"] is JsonArray list)
         {
             if (o.ContainsKey("hills")) throw new FormatException("give either \"heights\" or \"hills\", not both.");
             if (list.Count != columns * rows) throw new FormatException($"\"heights\" has {list.Count} values for {columns} × {rows} points.");
             heights = list.Select(n => (float)Number(n, "heights")).ToArray();
+            if (heights.Any(h => MathF.Abs(h) > ContentLimits.WorldBound))
+                throw new FormatException($"\"heights\" must lie within ±{ContentLimits.WorldBound} metres.");
         }
         else if (o["hills"] is JsonObject hills)
         {
             Allow(hills, "amplitude", "featureSize", "seed");
-            heights = MeshShapes.RollingHeights(columns, rows, cell, Num(hills, "amplitude", 4f), Num(hills, "featureSize", 40f), (ulong)Int(hills, "seed", 1));
+            heights = MeshShapes.RollingHeights(columns, rows, cell, Bounded(hills, "amplitude", 4f, 0f, ContentLimits.MaxSize), Size(hills, "featureSize", 40f),
+                (ulong)Int(hills, "seed", 1, 0, int.MaxValue));
         }
         else
         {
@@ -123,13 +126,24 @@ public static class RenderingContent
         throw new FormatException($"\"{key}\" must be a number.");
     }
 
-    private static float Num(JsonObject o, string key, float fallback) => o.TryGetPropertyValue(key, out var n) ? (float)Number(n, key) : fallback;
+    private static float Num(JsonObject o, string key, float fallback) =>
+        Bounded(o, key, fallback, -ContentLimits.MaxMagnitude, ContentLimits.MaxMagnitude);
 
-    private static int Int(JsonObject o, string key, int fallback)
+    private static float Bounded(JsonObject o, string key, float fallback, float min, float max)
+    {
+        if (!o.TryGetPropertyValue(key, out var n)) return fallback;
+        float f = (float)Number(n, key);
+        if (f < min || f > max) throw new FormatException($"\"{key}\" must be {ContentLimits.Range(min, max)}, not {f}.");
+        return f;
+    }
+
+    private static float Size(JsonObject o, string key, float fallback) => Bounded(o, key, fallback, ContentLimits.MinSize, ContentLimits.MaxSize);
+
+    private static int Int(JsonObject o, string key, int fallback, int min, int max)
     {
         if (!o.TryGetPropertyValue(key, out var n)) return fallback;
         double d = Number(n, key);
-        if (d != Math.Floor(d) || d < 0 || d > 1_000_000) throw new FormatException($"\"{key}\" must be a whole number from 0 to 1000000.");
+        if (d != Math.Floor(d) || d < min || d > max) throw new FormatException($"\"{key}\" must be a whole number from {min} to {max}.");
         return (int)d;
     }
 
@@ -146,10 +160,13 @@ public static class RenderingContent
         throw new FormatException($"\"{key}\" must be an array of {count} numbers.");
     }
 
-    private static Vector3 Vec3(JsonObject o, string key, Vector3 fallback)
+    /// <summary>A box size: every part within the content's size bounds.</summary>
+    private static Vector3 Size3(JsonObject o, string key, Vector3 fallback)
     {
         if (!o.ContainsKey(key)) return fallback;
         var a = Numbers(o, key, 3);
+        if (!a.All(x => x >= ContentLimits.MinSize && x <= ContentLimits.MaxSize))
+            throw new FormatException($"\"{key}\" parts must be {ContentLimits.Range(ContentLimits.MinSize, ContentLimits.MaxSize)} metres, not [{string.Join(", ", a)}].");
         return new Vector3(a[0], a[1], a[2]);
     }
 

@@ -83,8 +83,8 @@ public sealed class Preferences
         if (!System.IO.File.Exists(File)) return;
         try
         {
-            var root = JsonNode.Parse(System.IO.File.ReadAllText(File)) as JsonObject
-                       ?? throw new FormatException("the file is not a JSON object");
+            // A repeated key, bad text or an oversized file is damage like any other.
+            var root = ContentJson.Load(File) as JsonObject ?? throw new FormatException("the file is not a JSON object");
             if (root["ints"] is JsonObject io)
             {
                 foreach (var kv in io) ints[kv.Key] = kv.Value!.GetValue<int>();
@@ -94,7 +94,7 @@ public sealed class Preferences
                 foreach (var kv in so) strings[kv.Key] = kv.Value!.GetValue<string>();
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException
+        catch (Exception e) when (e is ContentException or JsonException or FormatException or InvalidOperationException or NullReferenceException
                                        or IOException or UnauthorizedAccessException)
         {
             ints.Clear();

@@ -139,10 +139,23 @@ public class GeneratorTests : IDisposable
     [InlineData("""{ "generator": "tank", "recipe": "recipes/none.json" }""", "recipe")]
     [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "tree"}] }""", "obstacles[0].kind")]
     [InlineData("""{ "generator": "terrain", "size": [5000, 100] }""", "size")]
+    [InlineData("""{ "generator": "terrain", "flat": [{"height": 1e30}] }""", "flat[0].height")]
+    [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "wall", "size": [0, 0, 0]}] }""", "obstacles[0].size")]
+    [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "rock", "position": [1e9, 0]}] }""", "obstacles[0].position")]
+    [InlineData("""{ "generator": "terrain", "ramps": [{"length": 3e38}] }""", "ramps[0].length")]
+    [InlineData("""{ "generator": "tank", "drive": {"torque": 1e30} }""", "drive.torque")]
     public void A_bad_recipe_is_an_error_naming_where_it_is(string json, string path)
     {
         Make(json);
         Assert.Contains(host.Errors, line => line.Contains(path + ": ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_recipe_list_longer_than_the_limit_is_an_error_before_any_ground_is_shaped()
+    {
+        var bumps = string.Join(", ", Enumerable.Repeat("{}", ContentLimits.MaxRecipeItems + 1));
+        Make("""{ "generator": "terrain", "bumps": [""" + bumps + "] }");
+        Assert.Contains(host.Errors, line => line.Contains($"bumps: has {ContentLimits.MaxRecipeItems + 1} entries", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -81,6 +81,21 @@ public class RegistryTests : IDisposable
         Assert.False(Tanks.Recorder(t[2]).LastSelected);
     }
 
+    [Fact]
+    public void An_id_above_the_maximum_is_renumbered_and_costs_the_registry_nothing_of_its_size()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var t = Register(int.MaxValue, 2, ID_Manager_CS.Max_Tank_ID);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 10_000_000);
+        Assert.Equal(new[] { 1, 2, ID_Manager_CS.Max_Tank_ID }, t.Select(x => x.Tank_ID));
+        Assert.Contains(host.Warnings, w => w.Contains("above 9999"));
+        Assert.Equal(1, Selected(t));
+        Press(General_Settings_CS.Decrease_ID_Key);
+        Assert.Equal(ID_Manager_CS.Max_Tank_ID, Selected(t));
+        Press(General_Settings_CS.Increase_ID_Key);
+        Assert.Equal(1, Selected(t));
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

@@ -62,6 +62,9 @@ public class PreferencesTests : IDisposable
     [InlineData("{\"ints\": {\"CashAm\": ")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"CashAm\": \"lots\"}}")]
+    [InlineData("{\"ints\": {\"CashAm\": 5, \"CashAm\": 900}}")]
+    [InlineData("{\"ints\": {\"CashAm\": 5}, \"ints\": {}}")]
+    [InlineData("{\"ints\": {\"CashAm\": 1e39}}")]
     public void A_damaged_store_is_kept_aside_reported_and_defaults_are_used(string damaged)
     {
         Directory.CreateDirectory(dir);

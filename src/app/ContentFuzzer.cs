@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Tankbattle.App;
+
+/// <summary>What became of one damaged copy of the content.</summary>
+public enum MutantOutcome
+{
+    /// <summary>The checker rejected it and the simulation held.</summary>
+    Rejected,
+
+    /// <summary>The checker accepted it and the simulation ran without an error line.</summary>
+    Accepted,
+
+    /// <summary>A process died of an unhandled exception or a signal.</summary>
+    Crashed,
+
+    /// <summary>A process ran past the time limit and was killed.</summary>
+    Hung,
+
+    /// <summary>A stack trace reached the console.</summary>
+    StackTrace,
+
+    /// <summary>The checker accepted it, yet the simulation failed or logged an error.</summary>
+    AcceptedButFailed,
+}
+
+public sealed record MutantResult(int Number, string File, MutationKind Kind, string What, MutantOutcome Outcome, string Detail);
+
+/// <summary>
+/// Damages every shipped content file in every way <see cref="ContentMutator"/> knows, one fault per
+/// copy of the content tree, and runs `check-content` and a one-second `simulate` on each copy as
+/// separate processes, so a crash, a hang or a stack trace is seen exactly as a player would see it.
+/// </summary>
+public sealed class ContentFuzzer
+{
+    private static readonly Regex StackLine = new(@"^\s+at \S.*\)|--- End of stack trace|Unhandled exception", RegexOptions.Multiline | RegexOptions.Compiled);
+
+    public required string ContentRoot { get; init; }
+    public int Mutants { get; init; } = 2000;
+    public int Seed { get; init; } = 1;
+    public int Jobs { get; init; } = Environment.ProcessorCount;
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
+    public float SimulatedSeconds { get; init; } = 1f;
+
+    /// <summary>Where failing mutants are kept for a closer look; none are kept without it.</summary>
+    public string? KeepFailures { get; init; }
+
+    /// <summary>The shipped files, in a fixed order: every JSON file of the content tree.</summary>
+    public List<string> Files() => Directory.EnumerateFiles(ContentRoot, "*.json", SearchOption.AllDirectories)
+        .Select(f => Path.GetRelativePath(ContentRoot, f).Replace('\\', '/'))
+        .Order(StringComparer.Ordinal).ToList();
+
+    public List<MutantResult> Run(Action<MutantResult>? progress = null)
+    {
+        var files = Files();
+        var kinds = Enum.GetValues<MutationKind>();
+        var originals = files.ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(ContentRoot, f)));
+        var results = new ConcurrentBag<MutantResult>();
+        var work = Path.Combine(Path.GetTempPath(), $"tankbattle-fuzz-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(work);
+        try
+        {
+            Parallel.For(0, Mutants, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Jobs) }, n =>
+            {
+                // Every file meets every kind before any pair comes round again.
+                var file = files[n % files.Count];
+                var kind = kinds[(n / files.Count) % kinds.Length];
+                var result = RunOne(n, file, kind, originals, Path.Combine(work, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                results.Add(result);
+                progress?.Invoke(result);
+            });
+        }
+        finally
+        {
+            TryDelete(work);
+        }
+        return results.OrderBy(r => r.Number).ToList();
+    }
+
+    private MutantResult RunOne(int n, string file, MutationKind kind, Dictionary<string, byte[]> originals, string dir)
+    {
+        var (bytes, what) = new ContentMutator(file, originals[file], unchecked(Seed * 1_000_003 + n)).Mutate(kind);
+        var root = Path.Combine(dir, "content");
+        foreach (var (name, content) in originals)
+        {
+            var path = Path.Combine(root, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, name == file ? bytes : content);
+        }
+        var fonts = Path.Combine(ContentRoot, "fonts");
+        if (Directory.Exists(fonts)) Directory.CreateSymbolicLink(Path.Combine(root, "fonts"), fonts);
+
+        MutantResult Result(MutantOutcome outcome, string detail) => new(n, file, kind, what, outcome, detail);
+
+        var check = RunSelf(dir, "check-content", root);
+        var failure = Classify("check-content", check);
+        if (failure != null) return Keep(Result(failure.Value.Outcome, failure.Value.Detail), dir);
+        bool accepted = check.Exit == 0;
+
+        var report = Path.Combine(dir, "report.json");
+        var sim = RunSelf(dir, "simulate", "--scene", Path.Combine(root, SceneFor(file, originals)), "--seconds",
+            SimulatedSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--report", report);
+        failure = Classify("simulate", sim);
+        if (failure != null) return Keep(Result(failure.Value.Outcome, failure.Value.Detail), dir);
+        if (!accepted) return Cleaned(Result(MutantOutcome.Rejected, ""), dir);
+
+        string? problem = sim.Exit != 0 ? $"simulate exited {sim.Exit}: {FirstLines(sim.Stderr)}"
+            : sim.Stderr.Contains("[error]", StringComparison.Ordinal) ? $"simulate logged: {FirstLines(sim.Stderr)}"
+            : ReportErrors(report);
+        return problem == null ? Cleaned(Result(MutantOutcome.Accepted, ""), dir) : Keep(Result(MutantOutcome.AcceptedButFailed, problem), dir);
+    }
+
+    private static string? ReportErrors(string report)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            int errors = doc.RootElement.GetProperty("log").GetProperty("error").GetInt32();
+            return errors == 0 ? null : $"the report counts {errors} error line(s)";
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return $"the report cannot be read: {e.Message}";
+        }
+    }
+
+    /// <summary>The scene that uses a file: a scene is its own, a template or recipe the first scene naming it, anything else the first scene.</summary>
+    private static string SceneFor(string file, Dictionary<string, byte[]> originals)
+    {
+        var scenes = originals.Keys.Where(k => k.StartsWith("scenes/", StringComparison.Ordinal)).ToList();
+        if (file.StartsWith("scenes/", StringComparison.Ordinal)) return file;
+        var stem = Path.GetFileNameWithoutExtension(file);
+        string? Naming(string needle) => scenes.FirstOrDefault(s => System.Text.Encoding.UTF8.GetString(originals[s]).Contains(needle, StringComparison.Ordinal));
+        if (file.StartsWith("recipes/", StringComparison.Ordinal)) return Naming(file) ?? scenes[0];
+        if (file.StartsWith("templates/", StringComparison.Ordinal))
+        {
+            using var doc = JsonDocument.Parse(originals[file]);
+            var name = doc.RootElement.TryGetProperty("name", out var nv) ? nv.GetString() : stem;
+            return Naming($"\"{name}\"") ?? scenes[0];
+        }
+        return scenes.FirstOrDefault(s => s.Contains("exercise", StringComparison.Ordinal)) ?? scenes[0];
+    }
+
+    private static (MutantOutcome Outcome, string Detail)? Classify(string what, ProcessRun run)
+    {
+        if (run.TimedOut) return (MutantOutcome.Hung, $"{what} ran past the time limit");
+        if (run.Exit is not (0 or 1 or 2)) return (MutantOutcome.Crashed, $"{what} exited {run.Exit}: {FirstLines(run.Stderr)}");
+        var output = run.Stdout + run.Stderr;
+        if (StackLine.IsMatch(output)) return (MutantOutcome.StackTrace, $"{what}: {FirstLines(run.Stderr)}");
+        return null;
+    }
+
+    private static string FirstLines(string text) => string.Join(" | ", text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(3)).Trim();
+
+    private MutantResult Keep(MutantResult r, string dir)
+    {
+        if (KeepFailures != null)
+        {
+            var to = Path.Combine(KeepFailures, $"{r.Number:0000}-{r.Kind}");
+            TryDelete(to);
+            Directory.CreateDirectory(KeepFailures);
+            Directory.Move(dir, to);
+            File.WriteAllText(Path.Combine(to, "what.txt"), $"{r.File}: {r.What}\n{r.Outcome}: {r.Detail}\n");
+        }
+        else
+        {
+            TryDelete(dir);
+        }
+        return r;
+    }
+
+    private static MutantResult Cleaned(MutantResult r, string dir)
+    {
+        TryDelete(dir);
+        return r;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover folder in the temporary directory is harmless.
+        }
+    }
+
+    private sealed record ProcessRun(int Exit, bool TimedOut, string Stdout, string Stderr);
+
+    /// <summary>Runs this same program with other arguments: the apphost when that is what runs, else the host and the assembly.</summary>
+    private ProcessRun RunSelf(string workingDirectory, params string[] args)
+    {
+        var processPath = Environment.ProcessPath ?? "dotnet";
+        var isAppHost = Path.GetFileNameWithoutExtension(processPath).Equals("tankbattle", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(isAppHost ? processPath : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (!isAppHost) psi.ArgumentList.Add(typeof(ContentFuzzer).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // A mutant must not lean on the caller's data folder.
+        psi.Environment.Remove(Platform.DataDirectories.EnvironmentVariable);
+        // A runaway allocation ends as an out-of-memory crash instead of taking the machine down.
+        psi.Environment["DOTNET_GCHeapHardLimit"] = "0x60000000";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool done = p.WaitForExit(Timeout);
+        if (!done)
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        return new ProcessRun(done ? p.ExitCode : -1, !done, stdout.Result, stderr.Result);
+    }
+}

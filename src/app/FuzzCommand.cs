@@ -1,0 +1,45 @@
+using System.Globalization;
+using Tankbattle.Platform;
+
+namespace Tankbattle.App;
+
+/// <summary>`tankbattle fuzz`: damages the shipped content files and checks that the game holds on every copy.</summary>
+public static class FuzzCommand
+{
+    public const string Usage = "tankbattle fuzz [--mutants N] [--seed N] [--jobs N] [--keep DIR]";
+
+    public static int Run(CommandLine cl)
+    {
+        var fuzzer = new ContentFuzzer
+        {
+            ContentRoot = ContentLibrary.FindDefaultRoot(),
+            Mutants = cl.Integer("mutants", 2000, 1, 1_000_000),
+            Seed = cl.Integer("seed", 1, 0, int.MaxValue),
+            Jobs = cl.Integer("jobs", Environment.ProcessorCount, 1, 256),
+            KeepFailures = cl.Text("keep") is { } keep ? Path.GetFullPath(keep) : null,
+        };
+        cl.RejectUnknown();
+        var results = fuzzer.Run(r =>
+        {
+            if (r.Outcome is not (MutantOutcome.Rejected or MutantOutcome.Accepted))
+                Console.WriteLine($"#{r.Number} {r.File} {r.Kind} ({r.What}): {r.Outcome}: {r.Detail}");
+        });
+        Console.WriteLine(Summary(results));
+        return results.All(r => r.Outcome is MutantOutcome.Rejected or MutantOutcome.Accepted) ? 0 : 1;
+    }
+
+    /// <summary>Counts per outcome, then per kind of damage.</summary>
+    public static string Summary(IReadOnlyList<MutantResult> results)
+    {
+        string Count(IEnumerable<MutantResult> rs, MutantOutcome o) => rs.Count(r => r.Outcome == o).ToString(CultureInfo.InvariantCulture);
+        var outcomes = Enum.GetValues<MutantOutcome>();
+        var lines = new List<string>
+        {
+            $"{results.Count} mutants: " + string.Join(", ", outcomes.Select(o => $"{Count(results, o)} {o}")),
+            $"{"kind",-16}" + string.Concat(outcomes.Select(o => $"{o,18}")),
+        };
+        foreach (var g in results.GroupBy(r => r.Kind).OrderBy(g => g.Key))
+            lines.Add($"{g.Key,-16}" + string.Concat(outcomes.Select(o => $"{Count(g, o),18}")));
+        return string.Join("\n", lines);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tankbattle.Platform;
+
+/// <summary>
+/// The one way the game reads its JSON files (content, input scripts, preferences): bounded in
+/// size, strict UTF-8, no property given twice, no number beyond the range of a float. Every fault
+/// is a <see cref="ContentException"/> naming the file and the place in it.
+/// </summary>
+public static class ContentJson
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = ContentLimits.MaxJsonDepth,
+    };
+
+    /// <summary>The bytes of a file, at most <see cref="ContentLimits.MaxFileBytes"/> of them (endless devices included).</summary>
+    public static byte[] ReadFile(string file, int maxBytes = ContentLimits.MaxFileBytes)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                if (buffer.Length > maxBytes)
+                    throw new ContentException(file, "$", $"is larger than the {maxBytes / (1024 * 1024)} MB a file may have.");
+            }
+            return buffer.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new ContentException(file, "$", $"cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads and parses a file; see <see cref="Parse(byte[], string)"/>.</summary>
+    public static JsonNode Load(string file, int maxBytes = ContentLimits.MaxFileBytes) => Parse(ReadFile(file, maxBytes), file);
+
+    public static JsonNode Parse(string text, string file) => Parse(Encoding.UTF8.GetBytes(text), file);
+
+    /// <summary>Parses JSON text; an empty document, broken text or a repeated property is a fault.</summary>
+    public static JsonNode Parse(byte[] bytes, string file)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            StrictUtf8.GetCharCount(span);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new ContentException(file, $"byte {e.Index + 1}", "is not UTF-8 text.");
+        }
+        Scan(span, file);
+        var node = JsonNode.Parse(span, documentOptions: DocumentOptions);
+        return node ?? throw new ContentException(file, "$", "is empty (null).");
+    }
+
+    /// <summary>Walks the tokens once, keeping the JSON path, to find what the parser would let through or fail on without saying where.</summary>
+    private static void Scan(ReadOnlySpan<byte> json, string file)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = ContentLimits.MaxJsonDepth });
+        // One frame per open container: its path, the keys seen (objects) or the next index (arrays).
+        var frames = new List<(string Path, HashSet<string>? Keys, int Index)>();
+        string? key = null;
+        string Here() => frames.Count == 0 ? "$" : frames[^1].Keys != null ? $"{frames[^1].Path}.{key}" : $"{frames[^1].Path}[{frames[^1].Index}]";
+        void Advance()
+        {
+            if (frames.Count > 0 && frames[^1].Keys == null) frames[^1] = frames[^1] with { Index = frames[^1].Index + 1 };
+        }
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        frames.Add((Here(), new HashSet<string>(StringComparer.Ordinal), 0));
+                        break;
+                    case JsonTokenType.StartArray:
+                        frames.Add((Here(), null, 0));
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        frames.RemoveAt(frames.Count - 1);
+                        Advance();
+                        break;
+                    case JsonTokenType.PropertyName:
+                        key = reader.GetString()!;
+                        if (!frames[^1].Keys!.Add(key))
+                            throw new ContentException(file, $"{frames[^1].Path}.{key}", $"'{key}' is given twice in the same object.");
+                        break;
+                    case JsonTokenType.Number:
+                        if (!reader.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+                            throw new ContentException(file, Here(), $"{Encoding.UTF8.GetString(reader.ValueSpan)} is beyond the range of a number the game can use (±3.4e38).");
+                        Advance();
+                        break;
+                    default:
+                        Advance();
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"is not valid JSON: {e.Message}");
+        }
+    }
+}
