@@ -8,5 +8,7 @@ public static class Benchmarks
         new PhysicsStepBenchmark(),
         new TankBenchmark(),
         new SceneStartBenchmark(),
+        new TunnelBenchmark(),
+        new FiringBattleBenchmark(),
     };
 }

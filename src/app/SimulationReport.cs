@@ -45,6 +45,7 @@ public sealed class SimulationReport
             w.WriteEndObject();
             WriteLog(w);
             WriteTanks(w);
+            WriteEvents(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -95,6 +96,36 @@ public sealed class SimulationReport
         }
         w.WriteEndArray();
     }
+
+    /// <summary>The game's journal, oldest first: the last <see cref="GameJournal.DefaultCapacity"/> records.</summary>
+    private void WriteEvents(Utf8JsonWriter w)
+    {
+        var journal = GameJournal.Of(Engine);
+        w.WriteNumber("events_total", journal.Total);
+        w.WriteStartArray("events");
+        for (int i = 0; i < journal.Count; i++)
+        {
+            ref readonly var e = ref journal[i];
+            var k = e.Kind;
+            w.WriteStartObject();
+            w.WriteNumber("t", Math.Round(e.Time, 4));
+            w.WriteString("kind", k.Name);
+            if (k.TankKey != null) w.WriteString(k.TankKey, PathOf(e.Tank));
+            if (k.TankIdKey != null) w.WriteNumber(k.TankIdKey, e.TankId);
+            if (k.OtherKey != null) w.WriteString(k.OtherKey, PathOf(e.Other));
+            if (k.PartKey != null) w.WriteString(k.PartKey, e.Part?.Name ?? "");
+            if (k.NumberKey != null) w.WriteNumber(k.NumberKey, e.Number);
+            if (k.PointKey != null) WriteVector(w, k.PointKey, e.Point);
+            if (k.VectorKey != null) WriteVector(w, k.VectorKey, e.Vector);
+            if (k.AmountKey != null) w.WriteNumber(k.AmountKey, Math.Round(e.Amount, 3));
+            if (k.AngleKey != null) w.WriteNumber(k.AngleKey, Math.Round(e.Angle, 2));
+            if (k.CountKey != null) w.WriteNumber(k.CountKey, e.Count);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private static string PathOf(GameObject? o) => o is null ? "" : o.Path;
 
     private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
     {

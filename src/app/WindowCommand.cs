@@ -1,3 +1,4 @@
+using Tankbattle.Platform;
 using Tankbattle.Platform.Raylib;
 
 namespace Tankbattle.App;
@@ -6,7 +7,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--frames N --screenshot FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -24,6 +25,7 @@ public static class WindowCommand
         var scene = cl.Text("scene");
         int? frames = cl.Has("frames") ? cl.Integer("frames", 1, 1, 1_000_000) : null;
         var screenshot = cl.Text("screenshot");
+        var inputFile = cl.Text("input");
         var dataDir = cl.Text("data-dir");
         var adverts = cl.Text("adverts");
         bool fullscreen = cl.Has("fullscreen");
@@ -31,6 +33,17 @@ public static class WindowCommand
         bool verbose = cl.Has("verbose");
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
+
+        InputScript? script = null;
+        try
+        {
+            if (inputFile != null) script = InputScript.Load(inputFile);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Bad input script: {e.Message}");
+            return 2;
+        }
 
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false));
         var start = scene ?? FirstScene(engine);
@@ -45,6 +58,7 @@ public static class WindowCommand
             return 1;
         }
         engine.Scenes.FinishPendingLoads();
-        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug });
+        var input = script == null ? null : new ScriptedWindowInput(engine, new ScriptedInputDevice(script, engine.Log));
+        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, Input = input });
     }
 }

@@ -15,7 +15,7 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -107,6 +107,7 @@ public sealed class TankGenerator : IContentGenerator
             children.Add(WheelGroup("Sprockets", true, t.SprocketRadius, Pair("Sprocket", t.SprocketRadius, -t.HullLength / 2f + t.SprocketRadius + 0.05f, r + 0.3f, sprung: false)));
             children.Add(WheelGroup("Idlers", false, t.IdlerRadius, Pair("Idler", t.IdlerRadius, t.HullLength / 2f - t.IdlerRadius - 0.05f, r + 0.25f, sprung: false)));
             children.Add(Turret());
+            foreach (var emitter in Emitters()) children.Add(emitter);
             children.Add(CommanderPoint());
             children.Add(CameraRig());
             return main;
@@ -278,9 +279,9 @@ public sealed class TankGenerator : IContentGenerator
             parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
             parts.Add(Json.Object("Hatch", new Vector3(tw * 0.22f, th + 0.13f, -tl * 0.1f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.26f, 0.07f, 16), dark)));
             parts.Add(Json.Object("Antenna", new Vector3(tw * 0.35f, th + 1.0f, -tl * 0.4f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.015f, 1.8f, 6), dark)));
-            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation());
+            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation(), Trigger());
             Json.ChildrenOf(cannonBase).Add(Json.Box("Mantle", new Vector3(0f, 0f, -0.1f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
-            var barrelBase = Json.Object("Barrel_Base", Vector3.Zero, Vector3.Zero);
+            var barrelBase = Json.Object("Barrel_Base", Vector3.Zero, Vector3.Zero, RecoilBrake());
             float length = t.BarrelLength, radius = t.BarrelRadius;
             var barrel = Json.ChildrenOf(barrelBase);
             barrel.Add(Json.Object("Barrel", new Vector3(0f, 0f, length / 2f), new Vector3(90f, 0f, 0f), Json.Renderer(Json.CylinderMesh(radius, length, 14), paint)));
@@ -359,7 +360,104 @@ public sealed class TankGenerator : IContentGenerator
         private JsonObject ShellSpawner() =>
             Json.Object("Bullet_Generator", new Vector3(0f, 0f, t.BarrelLength + 0.35f), Vector3.Zero, ShellSpawnerComponents());
 
-        private static JsonObject[] ShellSpawnerComponents() => new[] { new JsonObject { ["type"] = "Bullet_Generator_CS" } };
+        private JsonObject[] ShellSpawnerComponents()
+        {
+            var g = t.Gun;
+            return new[]
+            {
+                new JsonObject
+                {
+                    ["type"] = "Bullet_Generator_CS",
+                    ["AP_Bullet_Prefab"] = "AP_Shell",
+                    ["HE_Bullet_Prefab"] = "HE_Shell",
+                    ["MuzzleFire_Object"] = "Muzzle_Flash",
+                    ["Attack_Point"] = g.ApAttack,
+                    ["Attack_Point_HE"] = g.HeAttack,
+                    ["Initial_Velocity"] = g.ApVelocity,
+                    ["Initial_Velocity_HE"] = g.HeVelocity,
+                    ["Life_Time"] = g.ShellLifeTime,
+                    ["Offset"] = 0.5f,
+                },
+            };
+        }
+
+        /// <summary>The gun's trigger sits on the node that elevates, whose forward axis is the line of fire.</summary>
+        private JsonObject Trigger() => new()
+        {
+            ["type"] = "Cannon_Fire_CS",
+            ["Reload_Time"] = t.Gun.ReloadTime,
+            ["Recoil_Force"] = t.Gun.RecoilForce,
+        };
+
+        private JsonObject RecoilBrake() => new()
+        {
+            ["type"] = "Recoil_Brake_CS",
+            ["Total_Time"] = t.Gun.RecoilTime,
+            ["Recoil_Length"] = t.Gun.RecoilLength,
+            ["Motion_Curve"] = new JsonObject
+            {
+                ["keys"] = new JsonArray(Recoil_Brake_CS.Default_Curve().Keys.Select(k => (JsonNode)new JsonArray(k.Time, k.Value, k.InTangent, k.OutTangent)).ToArray()),
+            },
+        };
+
+        /// <summary>Dust behind each track and smoke from each exhaust, thickening with the hull's speed.</summary>
+        private IEnumerable<JsonObject> Emitters()
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                string s = side < 0f ? "L" : "R";
+                yield return Json.Object($"Track_Dust_{s}", Body(side * wheelX, 0.15f, -t.HullLength / 2f - 0.2f), new Vector3(-20f, 180f, 0f),
+                    new JsonObject
+                    {
+                        ["type"] = "ParticleSystem",
+                        ["Duration"] = 1,
+                        ["Looping"] = true,
+                        ["StartLifetime"] = 1.8f,
+                        ["StartSpeed"] = 1.5f,
+                        ["StartSize"] = 1.1f,
+                        ["StartColor"] = Json.Colour(new Color(0.62f, 0.55f, 0.44f, 0.5f)),
+                        ["ColorOverLifetime"] = Json.Colour(new Color(0.7f, 0.65f, 0.56f, 0f)),
+                        ["SizeOverLifetime"] = new JsonObject { ["keys"] = new JsonArray(new JsonArray(0, 0.6f), new JsonArray(1, 2.6f)) },
+                        ["RateOverTime"] = 0,
+                        ["ShapeAngle"] = 30,
+                        ["ShapeRadius"] = 0.3f,
+                        ["Drag"] = 1,
+                        ["MaxParticles"] = 120,
+                    },
+                    EmissionControl(maxVelocity: t.MaxSpeed, maxRate: 40f, perDistance: false));
+                yield return Json.Object($"Exhaust_Smoke_{s}", Body(side * t.HullWidth * 0.3f, hullTop - 0.15f, -t.HullLength / 2f - 0.25f), new Vector3(-30f, 180f, 0f),
+                    new JsonObject
+                    {
+                        ["type"] = "ParticleSystem",
+                        ["Duration"] = 1,
+                        ["Looping"] = true,
+                        ["StartLifetime"] = 1.4f,
+                        ["StartSpeed"] = 1.2f,
+                        ["StartSize"] = 0.35f,
+                        ["StartColor"] = Json.Colour(new Color(0.2f, 0.2f, 0.2f, 0.45f)),
+                        ["ColorOverLifetime"] = Json.Colour(new Color(0.45f, 0.45f, 0.45f, 0f)),
+                        ["SizeOverLifetime"] = new JsonObject { ["keys"] = new JsonArray(new JsonArray(0, 0.6f), new JsonArray(1, 3f)) },
+                        ["RateOverTime"] = 0,
+                        ["ShapeAngle"] = 10,
+                        ["GravityModifier"] = -0.05f,
+                        ["MaxParticles"] = 60,
+                    },
+                    EmissionControl(maxVelocity: t.MaxSpeed, maxRate: 14f, perDistance: false, idle: 0.35f));
+            }
+        }
+
+        /// <summary>Scales the emitter with the hull's speed; an idle share keeps an engine smoking at a standstill.</summary>
+        private static JsonObject EmissionControl(float maxVelocity, float maxRate, bool perDistance, float idle = 0f) => new()
+        {
+            ["type"] = "Emission_Control_CS",
+            ["Reference_Rigidbody"] = Json.Ref("/MainBody", "Rigidbody"),
+            ["Max_Velocity"] = maxVelocity,
+            ["Emission_Type"] = perDistance ? 1 : 0,
+            ["Curve"] = new JsonObject { ["keys"] = new JsonArray(new JsonArray(0, idle, 1 - idle, 1 - idle), new JsonArray(1, 1, 1 - idle, 1 - idle)) },
+            ["Max_Rate"] = maxRate,
+            ["Adjsut_Alpha"] = true,
+            ["Standard_Light_Intensity"] = 1,
+        };
 
         private JsonObject CameraRig()
         {

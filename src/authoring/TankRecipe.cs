@@ -51,6 +51,8 @@ internal sealed record TankRecipe
 
     public AimingRecipe Aiming { get; init; } = new();
 
+    public GunRecipe Gun { get; init; } = new();
+
     public static TankRecipe Read(RecipeReader r)
     {
         var paint = r.Child("paint", "base", "second", "dark");
@@ -62,6 +64,7 @@ internal sealed record TankRecipe
             "accelerationTime", "decelerationTime", "downforce");
         var camera = r.Child("camera", "distance");
         var aiming = r.Child("aiming", AimingRecipe.Keys);
+        var gun = r.Child("gun", GunRecipe.Keys);
         var d = new TankRecipe();
         var recipe = new TankRecipe
         {
@@ -102,6 +105,7 @@ internal sealed record TankRecipe
             Downforce = drive?.Number("downforce", d.Downforce, 0f) ?? d.Downforce,
             CameraDistance = camera?.Number("distance", d.CameraDistance, 2f, 60f) ?? d.CameraDistance,
             Aiming = AimingRecipe.Read(aiming),
+            Gun = GunRecipe.Read(gun),
         };
         if (recipe.TrackWidth * 2f >= recipe.HullWidth) throw (hull ?? r).Fail("the two tracks are wider than the hull.", "width");
         return recipe;

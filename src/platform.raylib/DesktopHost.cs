@@ -47,7 +47,7 @@ public static class DesktopHost
             renderer = new DesktopRenderer(engine, options.Instancing);
             audio = new DesktopAudioOutput(engine);
             engine.Renderer = renderer;
-            engine.Input.Device = new DesktopInputDevice();
+            engine.Input.Device = options.Input ?? new DesktopInputDevice();
             engine.Application.CaptureHandler = renderer.RequestCapture;
             engine.Application.OpenUrlHandler = ApplicationServices.OpenWithDesktop;
             status = Loop(engine, options, renderer, audio);

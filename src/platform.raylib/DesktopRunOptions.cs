@@ -19,6 +19,9 @@ public sealed record DesktopRunOptions
     /// <summary>Draw repeated meshes instanced; TANKBATTLE_INSTANCING=0 turns it off for comparison.</summary>
     public bool Instancing { get; init; } = Environment.GetEnvironmentVariable("TANKBATTLE_INSTANCING") != "0";
 
+    /// <summary>Input to use instead of the window's keyboard, mouse and pads (a script, for captures).</summary>
+    public IInputDevice? Input { get; init; }
+
     /// <summary>Write frame time and draw-call figures to the log when the window closes.</summary>
     public bool ReportFigures { get; init; } = true;
 }

@@ -16,4 +16,13 @@ public class AI_CS : Component
 
     /// <summary>Aiming error within which the guns may fire, degrees; the aiming controller takes it as its open-fire angle.</summary>
     public float Fire_Angle = 2f;
+
+    /// <summary>Order to the guns: the target is within open-fire distance.</summary>
+    public bool OpenFire_Flag;
+
+    /// <summary>Fire only with a clear line of fire from the muzzles.</summary>
+    public bool Direct_Fire = true;
+
+    /// <summary>Seconds the guns stay on target before a shot.</summary>
+    public float Fire_Count = 0.5f;
 }

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// A shell in flight: it keeps its nose along its path and acts on its first contact, an
+/// armour-piercing hit on the struck part's receiver or a high-explosive burst around it.
+/// </summary>
+public class Bullet_Control_CS : Component, IPooled
+{
+    /// <summary>Below this speed (m/s) the nose is left as it is: the flight direction means nothing.</summary>
+    internal const float MinTurnSpeed = 0.1f;
+
+    /// <summary>0 armour-piercing, 1 high-explosive.</summary>
+    public int Type;
+
+    /// <summary>The shell's node; its own when unset.</summary>
+    public Transform? This_Transform;
+
+    /// <summary>The shell's rigid body; its own when unset.</summary>
+    public Rigidbody? This_Rigidbody;
+
+    /// <summary>Effect of an armour-piercing hit on an object without a damage receiver.</summary>
+    public Template? Impact_Object;
+
+    /// <summary>Effect of an armour-piercing hit that did not destroy the struck part.</summary>
+    public Template? Ricochet_Object;
+
+    /// <summary>Effect of a high-explosive burst.</summary>
+    public Template? Explosion_Object;
+
+    /// <summary>Push of the burst at its centre.</summary>
+    public float Explosion_Force;
+
+    /// <summary>Reach of the burst, metres.</summary>
+    public float Explosion_Radius;
+
+    /// <summary>Attack value, from the spawner.</summary>
+    public float Attack_Point;
+
+    /// <summary>Muzzle velocity at launch, the reference speed for damage.</summary>
+    public float Initial_Velocity;
+
+    /// <summary>Seconds until the shell object is removed.</summary>
+    public float Life_Time;
+
+    /// <summary>The firing tank's multiplier: armour-piercing damage and the burst's push.</summary>
+    public float Attack_Multiplier = 1f;
+
+    /// <summary>Log the damage of each hit.</summary>
+    public bool Debug_Flag;
+
+    /// <summary>True until the shell has hit something.</summary>
+    public bool isLiving = true;
+
+    /// <summary>Number of the tank that fired it (0 for none), for the journal.</summary>
+    internal int shooterId;
+
+    private float bornAt;
+    private float removeAt = float.PositiveInfinity;
+    private float designedExplosionForce;
+    private bool bodyParked;
+    private readonly List<Collider> overlaps = new();
+    private readonly List<(Damage_Control_00_Base_CS receiver, float loss, Collider collider)> blastVictims = new();
+
+    protected override void Start()
+    {
+        This_Transform ??= Transform;
+        This_Rigidbody ??= GetComponent<Rigidbody>();
+        designedExplosionForce = Explosion_Force;
+        bornAt = Time.Time;
+        // Two physics steps in one frame can bring the first contact before this set-up.
+        if (isLiving && This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+    }
+
+    /// <summary>Counts the shell's flights, so a launch meant for an earlier one is not given to a reused shell.</summary>
+    internal int Flight { get; private set; }
+
+    /// <summary>A parked shell fired again: alive, still, and whole again after a burst.</summary>
+    public void On_Reuse()
+    {
+        Explosion_Force = designedExplosionForce;
+        Attack_Multiplier = 1f;
+        if (This_Rigidbody != null)
+        {
+            This_Rigidbody.Enabled = true;
+            This_Rigidbody.Velocity = Vector3.Zero;
+            This_Rigidbody.AngularVelocity = Vector3.Zero;
+        }
+        if (GetComponent<Collider>() is { } own) own.Enabled = true;
+        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
+        bodyParked = false;
+        Flight++;
+        isLiving = true;
+        bornAt = Time.Time;
+        removeAt = float.PositiveInfinity;
+        if (This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+    }
+
+    protected override void Update()
+    {
+        float now = Time.Time;
+        if (now - bornAt >= Life_Time || now >= removeAt)
+        {
+            SpawnPool.Of(Engine).Release(GameObject);
+            return;
+        }
+        if (!isLiving)
+        {
+            // A burst leaves nothing to hit or to see; out of the contact callback the body can go.
+            if (Type == 1 && !bodyParked) Park_Body();
+            return;
+        }
+        if (This_Rigidbody == null || This_Transform == null) return;
+        var v = This_Rigidbody.Velocity;
+        if (v.LengthSquared() < MinTurnSpeed * MinTurnSpeed) return;
+        This_Transform.LookAt(This_Rigidbody.Position + v, Vector3.UnitY);
+    }
+
+    private void Park_Body()
+    {
+        bodyParked = true;
+        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = false;
+        if (GetComponent<Collider>() is { } own) own.Enabled = false;
+        if (This_Rigidbody != null) This_Rigidbody.Enabled = false;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!isLiving) return;
+        switch (Type)
+        {
+            case 0:
+                // The contact has already turned the body: the flight path just before it is the relative velocity's.
+                var flight = Maths.NormalizedOrZero(-collision.RelativeVelocity);
+                if (flight != Vector3.Zero) (This_Transform ?? Transform).Rotation = Maths.LookRotation(flight, Vector3.UnitY);
+                var normal = collision.Contacts.Count > 0 ? collision.Contacts[0].Normal : -(This_Transform ?? Transform).Forward;
+                AP_Hit_Process(collision.GameObject, collision.RelativeVelocity.Length(), normal);
+                break;
+            case 1:
+                HE_Hit_Process();
+                break;
+        }
+    }
+
+    /// <summary>Armour-piercing damage: attack × (speed ÷ muzzle speed)² × √(|90 − a| ÷ 90) × multiplier.</summary>
+    public static float AP_Damage(float attackPoint, float hitVelocity, float initialVelocity, float angleToNormal, float attackMultiplier)
+    {
+        float f = MathF.Sqrt(MathF.Abs(90f - angleToNormal) / 90f);
+        float s = hitVelocity / initialVelocity;
+        return Finite(attackPoint * s * s * f * attackMultiplier);
+    }
+
+    /// <summary>A damage figure a receiver may be given: finite and never negative.</summary>
+    internal static float Finite(float damage) => float.IsFinite(damage) && damage > 0f ? damage : 0f;
+
+    protected virtual void AP_Hit_Process(GameObject hitObject, float hitVelocity, Vector3 hitNormal)
+    {
+        isLiving = false;
+        if (This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+        if (hitObject == null) return;
+        var node = This_Transform ?? Transform;
+        var position = node.Position;
+        float a = Maths.Angle(node.Forward, hitNormal);
+        float incidence = 90f - MathF.Abs(90f - a);
+        var receiver = hitObject.GetComponent<Damage_Control_00_Base_CS>();
+        var journal = GameJournal.Of(Engine);
+        if (receiver == null)
+        {
+            if (Impact_Object != null) SpawnPool.Of(Engine).Spawn(Impact_Object, position, Quaternion.Identity);
+            Note(ref journal.Add(JournalKind.Impact), hitObject, position, incidence);
+            return;
+        }
+        float damage = AP_Damage(Attack_Point, hitVelocity, Initial_Velocity, a, Attack_Multiplier);
+        if (Debug_Flag) Log.Information("AP Damage " + damage + " on " + hitObject.Name + " (" + incidence + " degrees)");
+        bool destroyed = receiver.Get_Damage(damage, 0);
+        ref var hit = ref journal.Add(JournalKind.Hit);
+        Note(ref hit, hitObject, position, incidence);
+        hit.Part = receiver.GetType();
+        hit.Amount = damage;
+        if (destroyed)
+        {
+            removeAt = Time.Time;
+            return;
+        }
+        if (Ricochet_Object != null) SpawnPool.Of(Engine).Spawn(Ricochet_Object, position, Quaternion.Identity, hitObject.Transform);
+        Note(ref journal.Add(JournalKind.Ricochet), hitObject, position, incidence);
+    }
+
+    private void Note(ref JournalEntry e, GameObject struck, Vector3 point, float incidence)
+    {
+        e.TankId = shooterId;
+        e.Other = struck;
+        e.Point = point;
+        e.Angle = incidence;
+        e.Number = Type;
+    }
+
+    protected virtual void HE_Hit_Process()
+    {
+        isLiving = false;
+        var node = This_Transform ?? Transform;
+        var origin = This_Rigidbody != null ? This_Rigidbody.Position : node.Position;
+        if (Explosion_Object != null) SpawnPool.Of(Engine).Spawn(Explosion_Object, origin, Quaternion.Identity);
+        Explosion_Force *= Attack_Multiplier;
+        var (damaged, total) = Explode(origin);
+        ref var e = ref GameJournal.Of(Engine).Add(JournalKind.Explosion);
+        e.TankId = shooterId;
+        e.Point = origin;
+        e.Count = damaged;
+        e.Amount = total;
+        removeAt = Time.Time + Explosion_Radius * 0.01f;
+    }
+
+    /// <summary>
+    /// Pushes every body in reach with a clear line from the blast and damages each receiver once,
+    /// by its nearest collider: loss = ((radius − distance) ÷ radius)². Returns the receivers
+    /// damaged and the damage dealt.
+    /// </summary>
+    private (int damaged, float total) Explode(Vector3 origin)
+    {
+        float radius = Explosion_Radius;
+        if (!(radius > 0f)) return (0, 0f);
+        Physics.OverlapSphere(origin, radius, overlaps, Layer_Settings_CS.Layer_Mask);
+        blastVictims.Clear();
+        foreach (var c in overlaps)
+        {
+            if (c == null) continue;
+            var body = c.GetComponent<Rigidbody>();
+            var receiver = c.GetComponent<Damage_Control_00_Base_CS>();
+            if (body == null && receiver == null) continue;
+            if (!Line_Of_Blast(c, origin, radius, out float distance)) continue;
+            float loss = (radius - distance) / radius;
+            loss = Maths.Clamp01(loss * loss);
+            if (body != null)
+            {
+                var dir = Maths.NormalizedOrZero(c.Transform.Position - origin);
+                if (dir == Vector3.Zero) dir = Vector3.UnitY;
+                body.AddForce(dir * (Explosion_Force * loss));
+            }
+            if (receiver != null) Keep_Nearest(receiver, loss, c);
+        }
+        float total = 0f;
+        var journal = GameJournal.Of(Engine);
+        foreach (var (receiver, loss, c) in blastVictims)
+        {
+            float damage = Finite(loss * Attack_Point);
+            receiver.Get_Damage(damage, 1);
+            total += damage;
+            if (Debug_Flag) Log.Information("HE Damage " + damage + " on " + c.Name);
+            ref var hit = ref journal.Add(JournalKind.Hit);
+            Note(ref hit, c.GameObject, origin, 0f);
+            hit.Part = receiver.GetType();
+            hit.Amount = damage;
+        }
+        int count = blastVictims.Count;
+        blastVictims.Clear();
+        overlaps.Clear();
+        return (count, total);
+    }
+
+    private void Keep_Nearest(Damage_Control_00_Base_CS receiver, float loss, Collider c)
+    {
+        for (int i = 0; i < blastVictims.Count; i++)
+        {
+            if (!ReferenceEquals(blastVictims[i].receiver, receiver)) continue;
+            if (loss > blastVictims[i].loss) blastVictims[i] = (receiver, loss, c);
+            return;
+        }
+        blastVictims.Add((receiver, loss, c));
+    }
+
+    /// <summary>
+    /// Whether the blast reaches a collider: a ray toward its nearest point must meet it first, or
+    /// meet another collider of the same body or tank first. Gives the distance it reached.
+    /// </summary>
+    private bool Line_Of_Blast(Collider c, Vector3 origin, float radius, out float distance)
+    {
+        var surface = ColliderGeometry.ClosestPoint(c, origin);
+        distance = Vector3.Distance(surface, origin);
+        // The blast starts on or in the collider.
+        if (distance < 1e-3f) return true;
+        // Aim a hair inside the surface, so a ray at an edge or corner does not slip past it.
+        var target = surface + Maths.NormalizedOrZero(c.Transform.Position - surface) * 0.01f;
+        if (!Physics.Raycast(origin, target - origin, out var hit, radius, Layer_Settings_CS.Layer_Mask)) return false;
+        distance = hit.Distance;
+        if (hit.Collider == c) return true;
+        var body = c.AttachedRigidbody;
+        if (body != null && hit.Collider.AttachedRigidbody == body) return true;
+        var tank = TankRoot.Of(c.Transform);
+        return tank != null && TankRoot.Of(hit.Collider.Transform) == tank;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests;
+
+public class ShellTests
+{
+    [Theory]
+    [InlineData(100f, 15f)]
+    [InlineData(100f, 30f)]
+    [InlineData(100f, 45f)]
+    [InlineData(140f, 60f)]
+    public void A_shell_on_flat_ground_lands_at_the_ballistic_range(float v, float elevation)
+    {
+        using var rig = new GunRig(elevation: elevation, withHull: false, setUp: r =>
+        {
+            r.Spawner.Initial_Velocity = v;
+            r.Spawner.Life_Time = 60f;
+        });
+        // Put the shell's start at 0.2 m over the ground, the height it lands at within a few centimetres.
+        float th = elevation * Maths.Deg2Rad;
+        rig.Hull.Transform.Position = new Vector3(0f, 0.2f - rig.Spawner.Offset * MathF.Sin(th), 0f);
+        rig.Spawner.Fire_Linkage(0);
+        bool landedInTime = rig.RunUntil(() => rig.Last(JournalKind.Impact) != null, 40f);
+        Assert.True(landedInTime, string.Join("\n", rig.Host.Capture.Lines.Select(l => l.Text)) + " journal " + rig.Journal.Count + " shells " + rig.Engine.FindObjectsOfType<Bullet_Control_CS>().Count);
+        var fired = rig.Last(JournalKind.Fired)!.Value;
+        var landed = rig.Last(JournalKind.Impact)!.Value;
+        float range = Vector2.Distance(new Vector2(fired.Point.X, fired.Point.Z), new Vector2(landed.Point.X, landed.Point.Z));
+        float expected = v * v * MathF.Sin(2f * th) / 9.81f;
+        Assert.InRange(range, expected * 0.99f, expected * 1.01f);
+        Assert.Equal(v, fired.Vector.Length(), 3);
+    }
+}
