@@ -73,7 +73,8 @@ public sealed class TankGenerator : IContentGenerator
             var main = MainBody();
             var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
                 new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
-                new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 });
+                new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 },
+                RespawnController());
             Json.ChildrenOf(top).Add(main);
             return top;
         }
@@ -461,6 +462,16 @@ public sealed class TankGenerator : IContentGenerator
             ["Max_Rate"] = maxRate,
             ["Adjsut_Alpha"] = true,
             ["Standard_Light_Intensity"] = 1,
+        };
+
+        /// <summary>No respawns and no removal until a scene, a template or a spawn event says otherwise.</summary>
+        private static JsonObject RespawnController() => new()
+        {
+            ["type"] = "Respawn_Controller_CS",
+            ["Respawn_Times"] = 0,
+            ["Auto_Respawn_Interval"] = 10,
+            ["Remove_After_Death"] = false,
+            ["Remove_Interval"] = 30,
         };
 
         /// <summary>The hit points, thresholds and effects of the tank's damage centre, with the main turret's entry.</summary>
