@@ -56,10 +56,7 @@ public sealed class DuelTests : IDisposable
             if (gun.Is_Loaded && traverse.Is_Ready && elevation.Is_Ready && frame > 100) gun.Fire();
             host.Step();
         }
-        var dbg = GameJournal.Of(e);
-        var lines = new List<string>();
-        for (int i = 0; i < dbg.Count && lines.Count < 12; i++) lines.Add($"{dbg[i].Kind.Name} {dbg[i].Other?.Path} {dbg[i].Point} {dbg[i].Vector}");
-        Assert.True(centre.isDead, string.Join("\n", lines) + $"hull {centre.MainBody_HP}, turret {centre.Turret_Props[0].hitPoints}");
+        Assert.True(centre.isDead, $"hull {centre.MainBody_HP}, turret {centre.Turret_Props[0].hitPoints}");
         host.Step(5);
         Assert.Equal("Finish", target.Tag);
         Assert.Equal(GameObject.Untagged, shooter.Tag);
