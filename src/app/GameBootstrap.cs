@@ -61,6 +61,7 @@ public static class GameBootstrap
         foreach (var s in sinks) engine.Log.AddSink(s);
         if (settings.Capture != null) engine.Log.AddSink(settings.Capture);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+        engine.Content.TreeChecks.Add(TankRoot.Nested_Root_Fault);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);

@@ -85,10 +85,13 @@ public sealed class SimulationReport
             if (damage != null)
             {
                 w.WriteStartObject("hp");
-                Number(w, "hull", damage.MainBody_HP);
-                Number(w, "turret", damage.Turret_Props.Count > 0 ? damage.Turret_Props[0].hitPoints : 0f);
-                Number(w, "left_track", damage.Left_Track_HP);
-                Number(w, "right_track", damage.Right_Track_HP);
+                Number(w, "hull", Finite(damage.MainBody_HP));
+                Number(w, "turret", damage.Turret_Props.Count > 0 ? Finite(damage.Turret_Props[0].hitPoints) : 0f);
+                Number(w, "left_track", Finite(damage.Left_Track_HP));
+                Number(w, "right_track", Finite(damage.Right_Track_HP));
+                w.WriteStartArray("turrets");
+                foreach (var turret in damage.Turret_Props) w.WriteNumberValue(Finite(turret.hitPoints));
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -123,6 +126,9 @@ public sealed class SimulationReport
         }
         w.WriteEndArray();
     }
+
+    /// <summary>Hit points as JSON can hold them: never NaN or infinite.</summary>
+    private static float Finite(float hp) => float.IsFinite(hp) ? hp : 0f;
 
     private static string PathOf(GameObject? o) => o is null ? "" : o.Path;
 
