@@ -11,6 +11,11 @@ public sealed class JournalKind
     public static readonly JournalKind Ricochet = new("ricochet", tankId: "shooter_id", other: "struck", point: "point", angle: "incidence");
     public static readonly JournalKind Impact = new("impact", tankId: "shooter_id", other: "struck", point: "point", angle: "incidence");
     public static readonly JournalKind Explosion = new("explosion", tankId: "shooter_id", point: "point", count: "damaged", amount: "damage");
+    public static readonly JournalKind Event_Started = new("event_started", other: "event", number: "event_type");
+    public static readonly JournalKind Spawned = new("spawned", tank: "tank", other: "event", tankId: "tank_id", number: "relationship", point: "position");
+    public static readonly JournalKind Message = new("message", other: "event", amount: "seconds");
+    public static readonly JournalKind Artillery = new("artillery", other: "target", point: "point", count: "shells");
+    public static readonly JournalKind Result = new("result", other: "canvas");
 
     public JournalKind(string name, string? tank = null, string? other = null, string? tankId = null, string? part = null, string? number = null,
         string? point = null, string? vector = null, string? amount = null, string? angle = null, string? count = null)

@@ -1,0 +1,29 @@
+namespace Marrowind.Tarvok;
+
+/// <summary>Calls a barrage of the scene's artillery battery on a target.</summary>
+public class Event_Event_05_Artillery_Fire_CS : Event_Event_00_Base_CS
+{
+    public override void Prepare_Event(Event_Controller_CS eventControllerScript)
+    {
+        base.Prepare_Event(eventControllerScript);
+        if (eventControllerScript.Artillery_Script == null || eventControllerScript.Artillery_Target == null)
+        {
+            Give_Up("  cannot be executed, because the 'Artillery_Script' and 'Artillery_Target' are not assigned.");
+        }
+    }
+
+    public override void Execute_Event()
+    {
+        var c = eventControllerScript;
+        if (c == null) return;
+        if (c.Artillery_Script != null && c.Artillery_Target != null && c.Artillery_Target.GameObject.IsAlive &&
+            TankParts.Call(c.Artillery_Script, "Fire", c.Artillery_Target, c.Artillery_Num))
+        {
+            ref var e = ref GameJournal.Of(Engine).Add(JournalKind.Artillery);
+            e.Other = c.Artillery_Target.GameObject;
+            e.Point = c.Artillery_Target.Position;
+            e.Count = c.Artillery_Num;
+        }
+        Destroy(GameObject);
+    }
+}
