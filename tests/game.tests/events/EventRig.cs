@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests;
+
+// Stand-ins for the parts that events act on and other subsystems own; events reach them by name.
+
+/// <summary>A respawn controller as the events see it: respawns left, the values a spawn writes, and removal.</summary>
+public class Respawn_Controller_CS : Component
+{
+    public Template? This_Prefab;
+    public int Respawn_Times;
+    public float Auto_Respawn_Interval = 10f;
+    public bool Remove_After_Death;
+    public float Remove_Interval = float.PositiveInfinity;
+    public Transform? Respawn_Point_Pack;
+    public Transform? Respawn_Target;
+    public int Removals;
+
+    private IEnumerator Remove_Tank(float interval)
+    {
+        Removals++;
+        yield return new WaitForSeconds(interval);
+        SendMessage("Prepare_Removing");
+        Destroy(Transform.Root.GameObject);
+    }
+}
+
+/// <summary>AI settings with the fields events write, counting the brain's reset calls.</summary>
+public class AI_Settings_CS : Component
+{
+    public GameObject? WayPoint_Pack;
+    public int Patrol_Type;
+    public Transform? Follow_Target;
+    public bool No_Attack;
+    public bool Breakthrough;
+    public Transform? Commander;
+    public float Visibility_Radius = 512f;
+    public float Approach_Distance = 256f;
+    public float OpenFire_Distance = 512f;
+    public float Lost_Count = 20f;
+    public float Face_Offest_Angle;
+    public float Dead_Angle = 30f;
+    public float Patrol_Speed_Rate = 1f;
+    public float Combat_Speed_Rate = 1f;
+    public Text? AI_State_Text;
+    public string Tank_Name = "";
+    public int Changes;
+
+    public void Changed_By_Event() => Changes++;
+}
+
+/// <summary>An artillery battery that records the barrages it is asked for.</summary>
+public class Artillery_Fire_CS : Component
+{
+    public readonly List<(Transform Target, int Shells)> Barrages = new();
+
+    public void Fire(Transform target, int num) => Barrages.Add((target, num));
+}
+
+/// <summary>A damage centre whose hull dies of any damage at or above its hit points, as the damage call promises.</summary>
+public class Recording_Damage_Center_CS : Damage_Control_Center_CS
+{
+    public readonly List<float> Damages = new();
+
+    public void Receive_Damage(float damage, int type, int index)
+    {
+        Damages.Add(damage);
+        if (damage >= MainBody_HP) TankRoot.Of(Transform)!.GameObject.Tag = "Finish";
+    }
+}
+
+/// <summary>Event objects, tanks and trigger volumes built in code on a headless engine.</summary>
+public sealed class EventRig : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly CountingAdverts Adverts = new();
+
+    public EventRig()
+    {
+        Engine.Adverts = Adverts;
+        Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+        foreach (var t in new[] { typeof(Respawn_Controller_CS), typeof(AI_Settings_CS), typeof(Recording_Damage_Center_CS) }) Engine.Content.Types.Register(t);
+        Tanks.Controller(Engine);
+    }
+
+    public Engine Engine => Host.Engine;
+
+    public GameJournal Journal => GameJournal.Of(Engine);
+
+    public void Dispose() => Host.Dispose();
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public Event_Controller_CS Event(string name, Action<Event_Controller_CS> set, bool enabled = true, Vector3 position = default)
+    {
+        Engine.BeginBuild();
+        var go = Engine.CreateObject(name);
+        go.Transform.Position = position;
+        var c = go.AddComponent<Event_Controller_CS>();
+        set(c);
+        c.Enabled = enabled;
+        Engine.EndBuild();
+        return c;
+    }
+
+    /// <summary>A tank top object with identity, respawn controller, AI settings and a hull on the hull layer.</summary>
+    public Transform Tank(string name, int id = 0, int relationship = 1, int respawns = 0, Vector3 position = default, Transform? parent = null)
+    {
+        Engine.BeginBuild();
+        var top = Engine.CreateObject(name, parent);
+        top.Transform.Position = position;
+        var identity = top.AddComponent<ID_Settings_CS>();
+        identity.Tank_ID = id;
+        identity.Relationship = relationship;
+        top.AddComponent<Respawn_Controller_CS>().Respawn_Times = respawns;
+        top.AddComponent<AI_Settings_CS>();
+        var body = Engine.CreateObject("MainBody", top.Transform);
+        body.Layer = Layer_Settings_CS.Body_Layer;
+        body.Transform.LocalPosition = Vector3.Zero;
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        body.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 3f);
+        body.AddComponent<Recording_Damage_Center_CS>();
+        Engine.EndBuild();
+        return top.Transform;
+    }
+
+    public static Respawn_Controller_CS Respawn(Transform tank) => tank.GameObject.GetComponentInChildren<Respawn_Controller_CS>(includeInactive: true)!;
+
+    public static Transform Hull(Transform tank) => tank.GameObject.GetComponentInChildren<Rigidbody>(includeInactive: true)!.Transform;
+
+    /// <summary>Moves a tank's hull to a place; the physics reports any volume it enters in the next step.</summary>
+    public void Drive(Transform tank, Vector3 position)
+    {
+        var hull = Tank_Body(tank);
+        hull.Position = position;
+        hull.Transform.Position = position;
+        hull.WakeUp();
+        Step(2);
+    }
+
+    private static Rigidbody Tank_Body(Transform tank) => tank.GameObject.GetComponentInChildren<Rigidbody>(includeInactive: true)!;
+
+    public Trigger_Collider_CS Volume(string name, Vector3 position, float size = 10f)
+    {
+        Engine.BeginBuild();
+        var go = Engine.CreateObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = new Vector3(size, size, size);
+        var volume = go.AddComponent<Trigger_Collider_CS>();
+        Engine.EndBuild();
+        return volume;
+    }
+
+    /// <summary>A small tank template with the parts a spawn writes to.</summary>
+    public Template Tank_Template(string name = "Wave_Tank")
+    {
+        var root = JsonNode.Parse("""
+        {
+          "name": "Wave_Tank",
+          "components": [
+            { "type": "ID_Settings_CS" },
+            { "type": "Respawn_Controller_CS" },
+            { "type": "Special_Settings_CS" },
+            { "type": "AI_Settings_CS" }
+          ],
+          "children": [
+            { "name": "MainBody", "layer": 11, "components": [
+              { "type": "Rigidbody", "IsKinematic": true, "UseGravity": false },
+              { "type": "BoxCollider", "Size": [2, 1, 3] },
+              { "type": "Recording_Damage_Center_CS" }
+            ] }
+          ]
+        }
+        """)!.AsObject();
+        return Engine.Content.AddTemplate(name, root);
+    }
+
+    public void Wreck(Transform tank) => tank.GameObject.Tag = "Finish";
+
+    public int Count(JournalKind kind) => Journal.CountOf(kind);
+}
