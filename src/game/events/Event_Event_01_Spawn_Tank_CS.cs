@@ -49,10 +49,10 @@ public class Event_Event_01_Spawn_Tank_CS : Event_Event_00_Base_CS
         }
         foreach (var collider in detected)
         {
-            var respawn = TankParts.FindAbove(collider.Transform, TankParts.Respawn_Controller);
+            var respawn = collider.GameObject.GetComponentInParent<Respawn_Controller_CS>();
             if (respawn == null) continue;
-            if (TankParts.Respawns_Left(respawn) > 0) return true;
-            TankParts.Start_Removing(respawn, 0f);
+            if (respawn.Respawn_Times > 0) return true;
+            respawn.StartCoroutine("Remove_Tank", 0f);
             isAnyTankRemoved = true;
         }
         return false;
@@ -70,15 +70,15 @@ public class Event_Event_01_Spawn_Tank_CS : Event_Event_00_Base_CS
             id.Tank_ID = c.Tank_ID;
             id.Relationship = c.Relationship;
         }
-        if (TankParts.Find_On(tank, TankParts.Respawn_Controller) is { } respawn)
+        if (tank.GetComponent<Respawn_Controller_CS>() is { } respawn)
         {
-            TankParts.Write(respawn, "This_Prefab", c.Prefab_Object);
-            TankParts.Write(respawn, "Respawn_Times", c.Respawn_Times);
-            TankParts.Write(respawn, "Auto_Respawn_Interval", c.Auto_Respawn_Interval);
-            TankParts.Write(respawn, "Remove_After_Death", c.Remove_After_Death);
-            if (c.Remove_After_Death) TankParts.Write(respawn, "Remove_Interval", c.Remove_Interval);
-            TankParts.Write(respawn, "Respawn_Point_Pack", c.Respawn_Point_Pack);
-            TankParts.Write(respawn, "Respawn_Target", c.Respawn_Target);
+            respawn.This_Prefab = c.Prefab_Object;
+            respawn.Respawn_Times = c.Respawn_Times;
+            respawn.Auto_Respawn_Interval = c.Auto_Respawn_Interval;
+            respawn.Remove_After_Death = c.Remove_After_Death;
+            if (c.Remove_After_Death) respawn.Remove_Interval = c.Remove_Interval;
+            respawn.Respawn_Point_Pack = c.Respawn_Point_Pack;
+            respawn.Respawn_Target = c.Respawn_Target;
         }
         if (tank.GetComponent<Special_Settings_CS>() is { } special)
         {

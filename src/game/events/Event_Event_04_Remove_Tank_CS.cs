@@ -11,7 +11,7 @@ public class Event_Event_04_Remove_Tank_CS : Event_Event_00_Base_CS
         {
             if (target == null || !target.GameObject.IsAlive) continue;
             if (target.GameObject.GetComponentInChildren<Event_Controller_CS>(includeInactive: true) != null) Destroy(target.GameObject);
-            if (TankParts.Find(target, TankParts.Respawn_Controller) is { } respawn) TankParts.Start_Removing(respawn, 0f);
+            if (target.GameObject.GetComponentInChildren<Respawn_Controller_CS>(includeInactive: true) is { } respawn) respawn.StartCoroutine("Remove_Tank", 0f);
         }
         Destroy(GameObject);
     }

@@ -11,7 +11,7 @@ public class Event_Event_06_Destroy_Tank_CS : Event_Event_00_Base_CS
         {
             if (target == null || !target.GameObject.IsAlive) continue;
             var center = target.GameObject.GetComponentInChildren<Damage_Control_Center_CS>(includeInactive: true);
-            if (center != null) TankParts.Call(center, "Receive_Damage", float.PositiveInfinity, 0, 0);
+            center?.Receive_Damage(float.PositiveInfinity, 0, 0);
         }
         End_Unless_Armed();
     }

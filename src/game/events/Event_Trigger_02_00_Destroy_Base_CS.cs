@@ -39,7 +39,7 @@ public class Event_Trigger_02_00_Destroy_Base_CS : Event_Trigger_00_Base_CS
             }
             else
             {
-                info.Respawn_Script = TankParts.Find(info.Root_Transform, TankParts.Respawn_Controller);
+                info.Respawn_Script = info.Root_Transform!.GameObject.GetComponentInChildren<Respawn_Controller_CS>(includeInactive: true);
                 info.Is_Registered = info.Respawn_Script != null;
             }
             if (info.Is_Registered) spawnedTankCount++;
@@ -51,9 +51,11 @@ public class Event_Trigger_02_00_Destroy_Base_CS : Event_Trigger_00_Base_CS
     protected static bool Is_Destroyed_For_Good(Trigger_Tank_Information info)
     {
         if (!Exists(info.Root_Transform)) return true;
+        // A spawning event object outlives its tank: once the tank it held is gone, that tank counts as gone.
         var top = TankParts.Tank_Of(info.Root_Transform);
-        if (top == null || !(top.GameObject.CompareTag("Finish") || info.Root_Transform!.GameObject.CompareTag("Finish"))) return false;
-        return info.Respawn_Script == null || TankParts.Respawns_Left(info.Respawn_Script) < 1;
+        if (top == null) return true;
+        if (!top.GameObject.CompareTag("Finish")) return false;
+        return info.Respawn_Script == null || info.Respawn_Script.Respawn_Times < 1;
     }
 
     protected int Destroyed_Count()

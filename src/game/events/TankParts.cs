@@ -5,16 +5,14 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>
-/// The tank parts that battle events act on but that other subsystems own (respawn controller, AI
-/// settings, artillery battery, damage centre's damage call). Events reach them by class and member
+/// The tank parts that battle events act on but that other subsystems own and build separately (AI
+/// settings, artillery battery), and the tank an event entry names. Events reach those parts by class and member
 /// name, so an event works with any tank template that carries them and is skipped for one that does not.
 /// </summary>
 public static class TankParts
 {
-    public const string Respawn_Controller = "Respawn_Controller_CS";
     public const string AI_Settings = "AI_Settings_CS";
 
-    private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> Fields = new();
     private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
 
     /// <summary>The first component of the named class on the node or below it, depth first; inactive parts included.</summary>
@@ -39,20 +37,6 @@ public static class TankParts
         }
         return null;
     }
-
-    /// <summary>The nearest component of the named class on the node or above it.</summary>
-    public static Component? FindAbove(Transform? node, string className)
-    {
-        for (var n = node; n != null; n = n.Parent)
-        {
-            if (Find_On(n.GameObject, className) is { } found) return found;
-        }
-        return null;
-    }
-
-    /// <summary>An int field of a part; the fallback when the part has no such field.</summary>
-    public static int Read_Int(Component part, string field, int fallback = 0) =>
-        FieldOf(part.GetType(), field) is { } f && f.FieldType == typeof(int) ? (int)f.GetValue(part)! : fallback;
 
     /// <summary>
     /// Writes a designer value of a part by name; a node is handed over as the scene object or the
@@ -89,12 +73,6 @@ public static class TankParts
         return true;
     }
 
-    /// <summary>Respawns the part's tank has left; 0 without a respawn controller.</summary>
-    public static int Respawns_Left(Component? respawn) => respawn == null ? 0 : Read_Int(respawn, "Respawn_Times");
-
-    /// <summary>Starts the respawn controller's removal of its tank after a delay.</summary>
-    public static void Start_Removing(Component respawn, float delay) => respawn.StartCoroutine("Remove_Tank", delay);
-
     /// <summary>
     /// The tank an event entry names: the entry itself when it is a tank root, else the tank spawned
     /// under it (an entry may be the spawning event object that stays as the tank's parent).
@@ -120,6 +98,4 @@ public static class TankParts
         return -1;
     }
 
-    private static FieldInfo? FieldOf(Type type, string name) =>
-        Fields.GetOrAdd((type, name), static k => k.Item1.GetField(k.Item2, BindingFlags.Instance | BindingFlags.Public));
 }

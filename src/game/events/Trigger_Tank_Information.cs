@@ -6,6 +6,6 @@ namespace Marrowind.Tarvok;
 public sealed class Trigger_Tank_Information
 {
     public Transform? Root_Transform;
-    public Component? Respawn_Script;
+    public Respawn_Controller_CS? Respawn_Script;
     public bool Is_Registered;
 }

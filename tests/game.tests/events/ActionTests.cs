@@ -51,7 +51,7 @@ public class ActionTests : IDisposable
         var special = tank.GameObject.GetComponent<Special_Settings_CS>()!;
         Assert.Equal((2f, 3f), (special.Attack_Multiplier, special.Defence_Multiplier));
         // The defence multiplier reached the hull's hit points: the values were there before the tank's first frame.
-        Assert.Equal(3000f, tank.GameObject.GetComponentInChildren<Recording_Damage_Center_CS>()!.MainBody_HP);
+        Assert.Equal(3000f, tank.GameObject.GetComponentInChildren<Damage_Control_Center_CS>()!.MainBody_HP);
         var ai = tank.GameObject.GetComponent<AI_Settings_CS>()!;
         Assert.Equal((100f, "Hunter", 1), (ai.Visibility_Radius, ai.Tank_Name, ai.Patrol_Type));
         Assert.Null(spawn.GameObject.GetComponent<Event_Controller_CS>());
@@ -72,10 +72,10 @@ public class ActionTests : IDisposable
         Assert.Null(Spawned(spawn)); // a wreck that will come back keeps the place
         blockerRespawn.Respawn_Times = 0;
         rig.Run(0.04f);
-        Assert.Equal(0, blockerRespawn.Removals); // the point is tested again only a second after the last test
+        Assert.False(blockerRespawn.Is_Removing); // the point is tested again only a second after the last test
         rig.Run(0.1f);
         Assert.False(blocker.GameObject.IsAlive);
-        Assert.Equal(1, blockerRespawn.Removals);
+        Assert.True(blockerRespawn.Is_Removing);
         Assert.NotNull(Spawned(spawn));
     }
 
@@ -87,7 +87,7 @@ public class ActionTests : IDisposable
         var wreckRespawn = EventRig.Respawn(wreck);
         var spawn = Spawn(0f, rig.Tank_Template());
         rig.Step();
-        Assert.Equal(1, wreckRespawn.Removals);
+        Assert.True(wreckRespawn.Is_Removing);
         Assert.Null(Spawned(spawn));
         rig.Step(2);
         Assert.NotNull(Spawned(spawn));
@@ -134,8 +134,8 @@ public class ActionTests : IDisposable
         rig.Run(1.1f);
         var ai = a.GameObject.GetComponent<AI_Settings_CS>()!;
         Assert.Equal((64f, 0, 1), (ai.Visibility_Radius, ai.Patrol_Type, ai.Changes));
-        Assert.Equal(1, bRespawn.Removals);
-        Assert.Equal([float.PositiveInfinity], c.GameObject.GetComponentInChildren<Recording_Damage_Center_CS>()!.Damages);
+        Assert.True(bRespawn.Is_Removing);
+        Assert.True(c.GameObject.CompareTag("Finish"));
         rig.Step();
         Assert.Empty(rig.Engine.FindObjectsOfType<Event_Controller_CS>());
         Assert.Empty(rig.Host.Errors);

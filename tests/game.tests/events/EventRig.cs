@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Marrowind.Tarvok;
@@ -6,28 +5,7 @@ using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests;
 
-// Stand-ins for the parts that events act on and other subsystems own; events reach them by name.
-
-/// <summary>A respawn controller as the events see it: respawns left, the values a spawn writes, and removal.</summary>
-public class Respawn_Controller_CS : Component
-{
-    public Template? This_Prefab;
-    public int Respawn_Times;
-    public float Auto_Respawn_Interval = 10f;
-    public bool Remove_After_Death;
-    public float Remove_Interval = float.PositiveInfinity;
-    public Transform? Respawn_Point_Pack;
-    public Transform? Respawn_Target;
-    public int Removals;
-
-    private IEnumerator Remove_Tank(float interval)
-    {
-        Removals++;
-        yield return new WaitForSeconds(interval);
-        SendMessage("Prepare_Removing");
-        Destroy(Transform.Root.GameObject);
-    }
-}
+// Stand-ins for the parts that events act on and other subsystems build separately; events reach them by name.
 
 /// <summary>AI settings with the fields events write, counting the brain's reset calls.</summary>
 public class AI_Settings_CS : Component
@@ -61,18 +39,6 @@ public class Artillery_Fire_CS : Component
     public void Fire(Transform target, int num) => Barrages.Add((target, num));
 }
 
-/// <summary>A damage centre whose hull dies of any damage at or above its hit points, as the damage call promises.</summary>
-public class Recording_Damage_Center_CS : Damage_Control_Center_CS
-{
-    public readonly List<float> Damages = new();
-
-    public void Receive_Damage(float damage, int type, int index)
-    {
-        Damages.Add(damage);
-        if (damage >= MainBody_HP) TankRoot.Of(Transform)!.GameObject.Tag = "Finish";
-    }
-}
-
 /// <summary>Event objects, tanks and trigger volumes built in code on a headless engine.</summary>
 public sealed class EventRig : IDisposable
 {
@@ -83,7 +49,7 @@ public sealed class EventRig : IDisposable
     {
         Engine.Adverts = Adverts;
         Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        foreach (var t in new[] { typeof(Respawn_Controller_CS), typeof(AI_Settings_CS), typeof(Recording_Damage_Center_CS) }) Engine.Content.Types.Register(t);
+        foreach (var t in new[] { typeof(AI_Settings_CS) }) Engine.Content.Types.Register(t);
         Tanks.Controller(Engine);
     }
 
@@ -126,7 +92,8 @@ public sealed class EventRig : IDisposable
         var rb = body.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         body.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 3f);
-        body.AddComponent<Recording_Damage_Center_CS>();
+        var turret = Engine.CreateObject("Turret_Base", body.Transform);
+        body.AddComponent<Damage_Control_Center_CS>().Turret_Props.Add(new TurretDamageControlProp { turretBaseTransform = turret.Transform, hitPoints = 600f });
         Engine.EndBuild();
         return top.Transform;
     }
@@ -174,8 +141,9 @@ public sealed class EventRig : IDisposable
             { "name": "MainBody", "layer": 11, "components": [
               { "type": "Rigidbody", "IsKinematic": true, "UseGravity": false },
               { "type": "BoxCollider", "Size": [2, 1, 3] },
-              { "type": "Recording_Damage_Center_CS" }
-            ] }
+              { "type": "Damage_Control_Center_CS",
+                "Turret_Props": [ { "turretBaseTransform": { "ref": "/MainBody/Turret_Base" }, "hitPoints": 600 } ] }
+            ], "children": [ { "name": "Turret_Base" } ] }
           ]
         }
         """)!.AsObject();

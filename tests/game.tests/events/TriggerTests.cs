@@ -168,8 +168,8 @@ public class TriggerTests : IDisposable
         rig.Drive(h1, Inside);
         rig.Drive(h2, Inside);
         Assert.Equal(2, Started);
-        Assert.All(new[] { h1, h2 }, t => Assert.Equal([float.PositiveInfinity], t.GameObject.GetComponentInChildren<Recording_Damage_Center_CS>()!.Damages));
-        Assert.Empty(friend.GameObject.GetComponentInChildren<Recording_Damage_Center_CS>()!.Damages);
+        Assert.All(new[] { h1, h2 }, t => Assert.True(t.GameObject.CompareTag("Finish")));
+        Assert.False(friend.GameObject.CompareTag("Finish"));
         Assert.True(e.GameObject.IsAlive);
         Assert.NotNull(e.Trigger_Script);
     }
