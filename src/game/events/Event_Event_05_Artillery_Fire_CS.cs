@@ -16,13 +16,10 @@ public class Event_Event_05_Artillery_Fire_CS : Event_Event_00_Base_CS
     {
         var c = eventControllerScript;
         if (c == null) return;
-        if (c.Artillery_Script != null && c.Artillery_Target != null && c.Artillery_Target.GameObject.IsAlive &&
-            TankParts.Call(c.Artillery_Script, "Fire", c.Artillery_Target, c.Artillery_Num))
+        // The battery journals each shell it drops.
+        if (c.Artillery_Script != null && c.Artillery_Target != null && c.Artillery_Target.GameObject.IsAlive)
         {
-            ref var e = ref GameJournal.Of(Engine).Add(JournalKind.Artillery);
-            e.Other = c.Artillery_Target.GameObject;
-            e.Point = c.Artillery_Target.Position;
-            e.Count = c.Artillery_Num;
+            TankParts.Call(c.Artillery_Script, "Fire", c.Artillery_Target, c.Artillery_Num);
         }
         Destroy(GameObject);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
-namespace Tankbattle.Game.Tests;
+namespace Tankbattle.Game.Tests.Events;
 
 public class ActionTests : IDisposable
 {
@@ -164,7 +164,6 @@ public class ActionTests : IDisposable
         rig.Run(0.6f);
         Assert.Equal([(target, 12)], battery.Barrages);
         Assert.Contains("The event (Dud)  cannot be executed, because the 'Artillery_Script' and 'Artillery_Target' are not assigned.", rig.Host.Warnings);
-        Assert.Equal(1, rig.Count(JournalKind.Artillery));
     }
 
     [Fact]

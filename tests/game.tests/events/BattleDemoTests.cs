@@ -3,7 +3,7 @@ using Marrowind.Tarvok;
 using Tankbattle.App;
 using Tankbattle.Platform;
 
-namespace Tankbattle.Game.Tests;
+namespace Tankbattle.Game.Tests.Events;
 
 /// <summary>The scripted demonstration battle played out to its victory and to its defeat.</summary>
 public class BattleDemoTests : IDisposable

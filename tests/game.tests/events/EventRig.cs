@@ -3,9 +3,10 @@ using System.Text.Json.Nodes;
 using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
-namespace Tankbattle.Game.Tests;
+namespace Tankbattle.Game.Tests.Events;
 
-// Stand-ins for the parts that events act on and other subsystems build separately; events reach them by name.
+// Stand-ins for the parts that events act on and other subsystems build separately; events reach them by
+// name. They live in this namespace so that the real classes, once merged, stay the ones other tests see.
 
 /// <summary>AI settings with the fields events write, counting the brain's reset calls.</summary>
 public class AI_Settings_CS : Component

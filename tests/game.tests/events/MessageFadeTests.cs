@@ -1,7 +1,7 @@
 using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
-namespace Tankbattle.Game.Tests;
+namespace Tankbattle.Game.Tests.Events;
 
 public class MessageFadeTests : IDisposable
 {

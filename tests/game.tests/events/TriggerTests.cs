@@ -2,7 +2,7 @@ using System.Numerics;
 using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
-namespace Tankbattle.Game.Tests;
+namespace Tankbattle.Game.Tests.Events;
 
 public class TriggerTests : IDisposable
 {
