@@ -93,13 +93,15 @@ public class TriggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 1, "The event (Watch) cannot be triggered, because no 'Trigger Tanks' are assigned.")]
-    [InlineData(false, 0, "The event (Watch) cannot be triggered, because the 'Necessary Num' is less than 1.")]
-    [InlineData(false, -3, "The event (Watch) cannot be triggered, because the 'Necessary Num' is less than 1.")]
-    public void A_destruction_trigger_with_nothing_to_watch_warns_and_never_wins_the_level(bool noTanks, int necessary, string warning)
+    [InlineData(true, 0, true, 1, "The event (Watch) cannot be triggered, because no 'Trigger Tanks' are assigned.")]
+    [InlineData(true, 1, true, 1, "The event (Watch) cannot be triggered, because no 'Trigger Tanks' are assigned.")]
+    [InlineData(true, 0, false, 1, "The event (Watch) cannot be triggered, because no 'Trigger Tanks' are assigned.")]
+    [InlineData(false, 0, false, 0, "The event (Watch) cannot be triggered, because the 'Necessary Num' is less than 1.")]
+    [InlineData(false, 0, false, -3, "The event (Watch) cannot be triggered, because the 'Necessary Num' is less than 1.")]
+    public void A_destruction_trigger_with_nothing_to_watch_warns_and_never_wins_the_level(bool noTanks, int op, bool all, int necessary, string warning)
     {
         var tank = rig.Tank("A");
-        Destruction(0, false, necessary, noTanks ? [null] : [tank]);
+        Destruction(op, all, necessary, noTanks ? [null] : [tank]);
         rig.Run(2f);
         Assert.Contains(warning, rig.Host.Warnings);
         Assert.Equal(0, Started);
