@@ -10,5 +10,6 @@ public static class Benchmarks
         new SceneStartBenchmark(),
         new TunnelBenchmark(),
         new FiringBattleBenchmark(),
+        new NavigationBenchmark(),
     };
 }

@@ -7,7 +7,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -30,7 +30,9 @@ public static class WindowCommand
         var adverts = cl.Text("adverts");
         bool fullscreen = cl.Has("fullscreen");
         bool physicsDebug = cl.Has("physics-debug");
+        bool navigationDebug = cl.Has("nav-debug");
         bool verbose = cl.Has("verbose");
+        bool autoplay = cl.Has("autoplay");
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
 
@@ -46,6 +48,7 @@ public static class WindowCommand
         }
 
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false));
+        if (autoplay) GameBootstrap.Autoplay(engine);
         var start = scene ?? FirstScene(engine);
         if (start == null)
         {
@@ -59,6 +62,6 @@ public static class WindowCommand
         }
         engine.Scenes.FinishPendingLoads();
         var input = script == null ? null : new ScriptedWindowInput(engine, new ScriptedInputDevice(script, engine.Log));
-        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, Input = input });
+        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug, Input = input });
     }
 }

@@ -80,6 +80,17 @@ public static class DesktopHost
         foreach (var line in view.Lines) engine.Rendering.DrawLine(line.Start, line.End, line.Color);
     }
 
+    /// <summary>Radius around the view, metres, in which F4 shows the walkable ground.</summary>
+    private const float NavigationViewRadius = 60f;
+
+    /// <summary>Queues this frame's debug lines of the walkable ground near the camera and of every agent's path.</summary>
+    private static void ShowNavigation(Engine engine, NavigationDebugView view)
+    {
+        var center = engine.Rendering.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        view.Capture(engine.Navigation, center, NavigationViewRadius);
+        foreach (var line in view.Lines) engine.Rendering.DrawLine(line.Start, line.End, line.Color);
+    }
+
     private static int Loop(Engine engine, DesktopRunOptions options, DesktopRenderer renderer, DesktopAudioOutput audio)
     {
         var cursor = new CursorControl();
@@ -91,11 +102,14 @@ public static class DesktopHost
         double busySeconds = 0;
         long drawCalls = 0, shadowCalls = 0, batches = 0;
         PhysicsDebugView? physicsView = options.ShowPhysics ? new PhysicsDebugView() : null;
+        NavigationDebugView? navigationView = options.ShowNavigation ? new NavigationDebugView() : null;
         while (!WindowShouldClose() && !engine.Application.QuitRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F3)) physicsView = physicsView == null ? new PhysicsDebugView() : null;
             if (physicsView != null) ShowPhysics(engine, physicsView);
+            if (IsKeyPressed(KeyboardKey.F4)) navigationView = navigationView == null ? new NavigationDebugView() : null;
+            if (navigationView != null) ShowNavigation(engine, navigationView);
             engine.Application.ScreenWidth = GetScreenWidth();
             engine.Application.ScreenHeight = GetScreenHeight();
             ApplyTiming(engine.Time, ref targetFps, ref vsync);

@@ -12,6 +12,9 @@ public sealed record DesktopRunOptions
     /// <summary>Start with the physics debug view on (F3 toggles it).</summary>
     public bool ShowPhysics { get; init; }
 
+    /// <summary>Start with the navigation debug view on (F4 toggles it).</summary>
+    public bool ShowNavigation { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

@@ -53,7 +53,7 @@ public class Event_Controller_CS : Component
     public Transform? Respawn_Target;
     public float Attack_Multiplier = 1f;
     public float Defence_Multiplier = 1f;
-    public Transform? WayPoint_Pack;
+    public GameObject? WayPoint_Pack;
     public int Patrol_Type = 1;
     public Transform? Follow_Target;
     public bool No_Attack;
@@ -77,7 +77,7 @@ public class Event_Controller_CS : Component
     public int Target_Num = 1;
     /// <summary>Change AI, remove, destroy: the tanks (or spawning event objects) acted on.</summary>
     public Transform?[] Target_Tanks = [];
-    public Transform? New_WayPoint_Pack;
+    public GameObject? New_WayPoint_Pack;
     public int New_Patrol_Type = 1;
     public Transform? New_Follow_Target;
     public bool New_No_Attack;
@@ -88,8 +88,8 @@ public class Event_Controller_CS : Component
     public float New_Lost_Count = 20f;
     public float New_Face_Offest_Angle;
     public float New_Dead_Angle = 30f;
-    /// <summary>Artillery: the battery (an <c>Artillery_Fire_CS</c>).</summary>
-    public Component? Artillery_Script;
+    /// <summary>Artillery: the battery.</summary>
+    public Artillery_Fire_CS? Artillery_Script;
     public Transform? Artillery_Target;
     public int Artillery_Num;
     /// <summary>Result: the canvas shown when the battle ends.</summary>

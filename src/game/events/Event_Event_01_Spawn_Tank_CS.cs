@@ -85,24 +85,24 @@ public class Event_Event_01_Spawn_Tank_CS : Event_Event_00_Base_CS
             special.Attack_Multiplier = c.Attack_Multiplier;
             special.Defence_Multiplier = c.Defence_Multiplier;
         }
-        if (TankParts.Find_On(tank, TankParts.AI_Settings) is { } ai)
+        if (tank.GetComponent<AI_Settings_CS>() is { } ai)
         {
-            TankParts.Write(ai, "WayPoint_Pack", c.WayPoint_Pack);
-            TankParts.Write(ai, "Patrol_Type", c.Patrol_Type);
-            TankParts.Write(ai, "Follow_Target", c.Follow_Target);
-            TankParts.Write(ai, "No_Attack", c.No_Attack);
-            TankParts.Write(ai, "Breakthrough", c.Breakthrough);
-            TankParts.Write(ai, "Commander", c.Commander);
-            TankParts.Write(ai, "Visibility_Radius", c.Visibility_Radius);
-            TankParts.Write(ai, "Approach_Distance", c.Approach_Distance);
-            TankParts.Write(ai, "OpenFire_Distance", c.OpenFire_Distance);
-            TankParts.Write(ai, "Lost_Count", c.Lost_Count);
-            TankParts.Write(ai, "Face_Offest_Angle", c.Face_Offest_Angle);
-            TankParts.Write(ai, "Dead_Angle", c.Dead_Angle);
-            TankParts.Write(ai, "Patrol_Speed_Rate", c.Patrol_Speed_Rate);
-            TankParts.Write(ai, "Combat_Speed_Rate", c.Combat_Speed_Rate);
-            TankParts.Write(ai, "AI_State_Text", c.AI_State_Text);
-            TankParts.Write(ai, "Tank_Name", c.Tank_Name);
+            ai.WayPoint_Pack = c.WayPoint_Pack;
+            ai.Patrol_Type = c.Patrol_Type;
+            ai.Follow_Target = c.Follow_Target;
+            ai.No_Attack = c.No_Attack;
+            ai.Breakthrough = c.Breakthrough;
+            ai.Commander = c.Commander;
+            ai.Visibility_Radius = c.Visibility_Radius;
+            ai.Approach_Distance = c.Approach_Distance;
+            ai.OpenFire_Distance = c.OpenFire_Distance;
+            ai.Lost_Count = c.Lost_Count;
+            ai.Face_Offest_Angle = c.Face_Offest_Angle;
+            ai.Dead_Angle = c.Dead_Angle;
+            ai.Patrol_Speed_Rate = c.Patrol_Speed_Rate;
+            ai.Combat_Speed_Rate = c.Combat_Speed_Rate;
+            ai.AI_State_Text = c.AI_State_Text;
+            ai.Tank_Name = c.Tank_Name;
         }
 
         ref var e = ref GameJournal.Of(Engine).Add(JournalKind.Spawned);

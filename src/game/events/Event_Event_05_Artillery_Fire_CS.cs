@@ -19,7 +19,7 @@ public class Event_Event_05_Artillery_Fire_CS : Event_Event_00_Base_CS
         // The battery journals each shell it drops.
         if (c.Artillery_Script != null && c.Artillery_Target != null && c.Artillery_Target.GameObject.IsAlive)
         {
-            TankParts.Call(c.Artillery_Script, "Fire", c.Artillery_Target, c.Artillery_Num);
+            c.Artillery_Script.Fire(c.Artillery_Target, c.Artillery_Num);
         }
         Destroy(GameObject);
     }

@@ -52,7 +52,7 @@ public class Event_Trigger_02_00_Destroy_Base_CS : Event_Trigger_00_Base_CS
     {
         if (!Exists(info.Root_Transform)) return true;
         // A spawning event object outlives its tank: once the tank it held is gone, that tank counts as gone.
-        var top = TankParts.Tank_Of(info.Root_Transform);
+        var top = EventTanks.Tank_Of(info.Root_Transform);
         if (top == null) return true;
         if (!top.GameObject.CompareTag("Finish")) return false;
         return info.Respawn_Script == null || info.Respawn_Script.Respawn_Times < 1;

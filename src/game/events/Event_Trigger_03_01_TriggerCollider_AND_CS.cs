@@ -11,7 +11,7 @@ public class Event_Trigger_03_01_TriggerCollider_AND_CS : Event_Trigger_03_00_Tr
     {
         if (!Is_Armed) return;
         var c = eventControllerScript!;
-        int index = TankParts.Index_Of(c.Trigger_Tanks, detectedTransform);
+        int index = EventTanks.Index_Of(c.Trigger_Tanks, detectedTransform);
         if (index < 0) return;
         c.Trigger_Tanks[index] = null;
         detectedCount++;

@@ -9,7 +9,7 @@ public class Event_Trigger_03_02_TriggerCollider_OR_CS : Event_Trigger_03_00_Tri
     {
         if (!Is_Armed) return;
         var c = eventControllerScript!;
-        int index = TankParts.Index_Of(c.Trigger_Tanks, detectedTransform);
+        int index = EventTanks.Index_Of(c.Trigger_Tanks, detectedTransform);
         if (index < 0) return;
         bool perTank = c.Trigger_Itself_Flag && c.Wait_For_All_Triggers && c.Event_Type is 2 or 3 or 5;
         if (perTank) c.Trigger_Tanks[index] = null;

@@ -15,7 +15,7 @@ public sealed class BoxCollider : PrimitiveCollider
         set => SetShape(ref size, value);
     }
 
-    private Vector3 WorldSize(Vector3 scale) => Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(size * scale));
+    internal Vector3 WorldSize(Vector3 scale) => Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(size * scale));
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new LinkedBoxShape(this, WorldSize(scale).ToJ());
 

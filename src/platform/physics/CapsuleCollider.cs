@@ -40,7 +40,7 @@ public sealed class CapsuleCollider : PrimitiveCollider
         _ => Quaternion.Identity,
     };
 
-    private (float Radius, float Length) WorldExtents(Vector3 scale)
+    internal (float Radius, float Length) WorldExtents(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
         float axis = direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };

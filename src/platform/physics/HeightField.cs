@@ -37,6 +37,8 @@ public sealed class HeightField
     public float HeightAt(int x, int z) => Heights[z * Columns + x];
 
     /// <summary>The surface height under a local (x, z) position, following the two triangles of its cell; clamped at the edges.</summary>
+    // The navigation bake samples every ground cell at scene load, before tiered compilation would optimise this.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float SampleHeight(float x, float z)
     {
         float gx = Math.Clamp(x / CellSize.X, 0f, Columns - 1);

@@ -15,7 +15,7 @@ public sealed class SphereCollider : PrimitiveCollider
         set => SetShape(ref radius, value);
     }
 
-    private float WorldRadius(Vector3 scale) => MathF.Max(MinimumExtent, MathF.Abs(radius) * MaxAbs(scale));
+    internal float WorldRadius(Vector3 scale) => MathF.Max(MinimumExtent, MathF.Abs(radius) * MaxAbs(scale));
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new LinkedSphereShape(this, WorldRadius(scale));
 

@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Input = new InputService(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
         Content = new ContentLibrary(this, Options.ContentRoot);
         Scenes = new SceneManager(this);
         Application = new ApplicationServices(this);
@@ -64,6 +65,9 @@ public sealed class Engine : IDisposable
     public InputService Input { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Baked walkable ground, carving obstacles and path queries.</summary>
+    public NavigationWorld Navigation { get; }
 
     public ContentLibrary Content { get; }
 

@@ -118,10 +118,11 @@ public sealed class SceneManager
     }
 
     // Shares of a load's progress: reading and expanding the file, building the objects, then the
-    // physics shapes and the GPU copies the first frame would otherwise stall on.
-    private const float ReadShare = 0.6f;
+    // physics shapes, the navigation bake and the GPU copies the first frame would otherwise stall on.
+    private const float ReadShare = 0.5f;
     private const float BuildShare = 0.2f;
-    private const float PhysicsShare = 0.15f;
+    private const float PhysicsShare = 0.1f;
+    private const float NavigationShare = 0.15f;
 
     private void Activate(Scene scene, SceneBuild build, SceneLoadOperation? operation = null)
     {
@@ -131,6 +132,9 @@ public sealed class SceneManager
         if (operation != null) operation.Progress = ReadShare + BuildShare;
         engine.Physics.Prepare();
         if (operation != null) operation.Progress = ReadShare + BuildShare + PhysicsShare;
+        // The walkable ground is baked from the scene's terrain and static colliders before anything of it runs a frame.
+        engine.Navigation.BakeWaiting();
+        if (operation != null) operation.Progress = ReadShare + BuildShare + PhysicsShare + NavigationShare;
         engine.Renderer?.Prepare(engine);
         if (operation != null) operation.Progress = 1f;
         engine.SceneLoadedThisFrame();

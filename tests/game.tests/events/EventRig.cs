@@ -5,41 +5,6 @@ using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Events;
 
-// Stand-ins for the parts that events act on and other subsystems build separately; events reach them by
-// name. They live in this namespace so that the real classes, once merged, stay the ones other tests see.
-
-/// <summary>AI settings with the fields events write, counting the brain's reset calls.</summary>
-public class AI_Settings_CS : Component
-{
-    public GameObject? WayPoint_Pack;
-    public int Patrol_Type;
-    public Transform? Follow_Target;
-    public bool No_Attack;
-    public bool Breakthrough;
-    public Transform? Commander;
-    public float Visibility_Radius = 512f;
-    public float Approach_Distance = 256f;
-    public float OpenFire_Distance = 512f;
-    public float Lost_Count = 20f;
-    public float Face_Offest_Angle;
-    public float Dead_Angle = 30f;
-    public float Patrol_Speed_Rate = 1f;
-    public float Combat_Speed_Rate = 1f;
-    public Text? AI_State_Text;
-    public string Tank_Name = "";
-    public int Changes;
-
-    public void Changed_By_Event() => Changes++;
-}
-
-/// <summary>An artillery battery that records the barrages it is asked for.</summary>
-public class Artillery_Fire_CS : Component
-{
-    public readonly List<(Transform Target, int Shells)> Barrages = new();
-
-    public void Fire(Transform target, int num) => Barrages.Add((target, num));
-}
-
 /// <summary>Event objects, tanks and trigger volumes built in code on a headless engine.</summary>
 public sealed class EventRig : IDisposable
 {
@@ -50,7 +15,6 @@ public sealed class EventRig : IDisposable
     {
         Engine.Adverts = Adverts;
         Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        foreach (var t in new[] { typeof(AI_Settings_CS) }) Engine.Content.Types.Register(t);
         Tanks.Controller(Engine);
     }
 
