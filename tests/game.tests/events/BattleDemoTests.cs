@@ -54,6 +54,17 @@ public class BattleDemoTests : IDisposable
 
     private int Count(JournalKind kind) => GameJournal.Of(engine).CountOf(kind);
 
+    /// <summary>When the journal first recorded a kind for an event object.</summary>
+    private float Time_Of(JournalKind kind, string eventName)
+    {
+        var journal = GameJournal.Of(engine);
+        for (int i = 0; i < journal.Count; i++)
+        {
+            if (journal[i].Kind == kind && journal[i].Other?.Name == eventName) return journal[i].Time;
+        }
+        return float.NaN;
+    }
+
     private List<string> Started()
     {
         var journal = GameJournal.Of(engine);
@@ -82,15 +93,17 @@ public class BattleDemoTests : IDisposable
         Assert.True(Run_Until(() => Count(JournalKind.Message) >= 2, 30f));
         Assert.Null(engine.Find("Bridge_Message"));
 
-        // The wave: the second tank waits while the first stands on the spawn point.
-        Assert.True(Run_Until(() => Wave_Tank("Wave_1") != null, 10f));
-        Run(2f);
-        Assert.Null(Wave_Tank("Wave_2"));
+        // The wave: the second tank waits, in one-second steps, while the first stands on the spawn point.
+        Assert.True(Run_Until(() => Wave_Tank("Wave_2") != null, 20f));
+        Assert.True(Time_Of(JournalKind.Spawned, "Wave_2") - Time_Of(JournalKind.Event_Started, "Wave_2") >= 1f);
+        var waveAI = Wave_Tank("Wave_2")!.GameObject.GetComponent<AI_Settings_CS>()!;
+        Assert.True(waveAI.No_Attack);
+
+        // One of the wave down: the others change their AI settings and attack.
         Kill(Wave_Tank("Wave_1")!);
         Run(0.1f);
-        Assert.Null(engine.Find("Wave_Broken")); // one of the wave is down: the rest change their AI settings
-        Assert.True(Run_Until(() => engine.Find("Wave_1") == null || Wave_Tank("Wave_2") != null, 3f));
-        Assert.True(Run_Until(() => Wave_Tank("Wave_2") != null, 3f));
+        Assert.Null(engine.Find("Wave_Broken"));
+        Assert.False(waveAI.No_Attack);
 
         Kill(engine.Find("Hostile_Guard")!.Transform);
         Run(1f);
@@ -104,7 +117,8 @@ public class BattleDemoTests : IDisposable
         Assert.Equal((CursorLockMode.None, true), (engine.Input.CursorLock, engine.Input.CursorVisible));
         Assert.Equal(2, Count(JournalKind.Spawned));
         Assert.Equal(1, Count(JournalKind.Result));
-        Assert.Equal(["Bridge_Message", "Victory", "Wave_1", "Wave_2", "Wave_Broken", "Welcome"], Started().Order());
+        Assert.True(Count(JournalKind.Artillery) >= 1);
+        Assert.Equal(["Bridge_Artillery", "Bridge_Message", "Victory", "Wave_1", "Wave_2", "Wave_Broken", "Welcome"], Started().Order());
         Assert.DoesNotContain(log.At(LogLevel.Error), _ => true);
     }
 
