@@ -136,6 +136,7 @@ public class ActionTests : IDisposable
         Assert.Equal((64f, 0), (ai.Visibility_Radius, ai.Patrol_Type));
         Assert.True(bRespawn.Is_Removing);
         Assert.True(c.GameObject.CompareTag("Finish"));
+        Assert.Equal(0f, c.GameObject.GetComponentInChildren<Damage_Control_Center_CS>()!.MainBody_HP); // infinite damage reads as none left
         rig.Step();
         Assert.Empty(rig.Engine.FindObjectsOfType<Event_Controller_CS>());
         Assert.Empty(rig.Host.Errors);
