@@ -50,7 +50,11 @@ public sealed class DamageRig : IDisposable
             turret.AddComponent<Damage_Control_02_Turret_CS>().Turret_Index = i;
             centre.Turret_Props.Add(new TurretDamageControlProp
             {
-                turretBaseTransform = turret.Transform, hitPoints = 500f, damageThreshold = 50f, blowOff = i == 1, mass = 300f,
+                turretBaseTransform = turret.Transform,
+                hitPoints = 500f,
+                damageThreshold = 50f,
+                blowOff = i == 1,
+                mass = 300f,
             });
         }
         foreach (var side in new[] { 0, 1 })
