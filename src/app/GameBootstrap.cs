@@ -62,6 +62,7 @@ public static class GameBootstrap
         if (settings.Capture != null) engine.Log.AddSink(settings.Capture);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         engine.Content.TreeChecks.Add(TankRoot.Nested_Root_Fault);
+        engine.Content.TreeChecks.Add(Damage_Control_Center_CS.Content_Fault);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
@@ -97,6 +98,9 @@ public static class GameBootstrap
     }
 
     /// <summary>Queues a scene given as a name, a scene-list index or the path of a scene file; false when it cannot be found.</summary>
+    /// <summary>Every scene loaded from now on hands the player's tank to the computer's brain.</summary>
+    public static void Autoplay(Engine engine) => engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine);
+
     public static bool QueueScene(Engine engine, string scene)
     {
         if (int.TryParse(scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index))

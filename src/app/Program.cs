@@ -1,6 +1,6 @@
 using Tankbattle.App;
 
-var flags = new HashSet<string>(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "help" };
+var flags = new HashSet<string>(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "autoplay", "help" };
 try
 {
     var cl = new CommandLine(args, flags);

@@ -12,7 +12,7 @@ public static class SimulateCommand
 {
     public const string Usage =
         "tankbattle simulate --scene NAME|INDEX|FILE [--seconds S] [--fps N] [--input FILE] [--report FILE]\n" +
-        "                    [--seed N] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "                    [--seed N] [--data-dir DIR] [--adverts offline|none] [--autoplay] [--verbose]";
 
     public static int Run(CommandLine cl)
     {
@@ -29,6 +29,7 @@ public static class SimulateCommand
         var dataDir = cl.PathText("data-dir");
         var adverts = cl.Text("adverts");
         bool verbose = cl.Has("verbose");
+        bool autoplay = cl.Has("autoplay");
         cl.RejectUnknown();
         // Everything the run depends on is checked before it starts, so an hour's run never ends in a bad path.
         if (reportFile != null) CheckWritable(reportFile);
@@ -62,6 +63,7 @@ public static class SimulateCommand
             ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
         };
         engine.Input.Device = device;
+        if (autoplay) GameBootstrap.Autoplay(engine);
 
         if (!GameBootstrap.QueueScene(engine, scene)) return 1;
         if (SceneFault(engine, scene) is { } fault)

@@ -7,7 +7,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -32,6 +32,7 @@ public static class WindowCommand
         bool physicsDebug = cl.Has("physics-debug");
         bool navigationDebug = cl.Has("nav-debug");
         bool verbose = cl.Has("verbose");
+        bool autoplay = cl.Has("autoplay");
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
 
@@ -47,6 +48,7 @@ public static class WindowCommand
         }
 
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false));
+        if (autoplay) GameBootstrap.Autoplay(engine);
         var start = scene ?? FirstScene(engine);
         if (start == null)
         {

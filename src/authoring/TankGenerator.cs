@@ -15,14 +15,16 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
         var (recipe, file, path) = RecipeReader.Load(parameters, context);
         var r = new RecipeReader(recipe, file, path, Keys);
         var t = TankRecipe.Read(r);
-        return new Builder(t, r).Build();
+        var top = new Builder(t, r).Build();
+        if (r.Flag("ai", false)) Builder.AddComputerDriver(top, t);
+        return top;
     }
 
     /// <summary>Lays the tank out in a frame whose ground is y = 0 under the wheels at rest.</summary>
@@ -72,9 +74,29 @@ public sealed class TankGenerator : IContentGenerator
             var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
                 new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
                 new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 },
-                RespawnController());
+                RespawnController(),
+                new JsonObject { ["type"] = "AI_Headquaters_Helper_CS" });
             Json.ChildrenOf(top).Add(main);
             return top;
+        }
+
+        /// <summary>
+        /// Hands a generated tank to the computer: settings on the top object, and under the hull the
+        /// brain with its eye at the commander's height and its hand sensor across the front.
+        /// </summary>
+        public static void AddComputerDriver(JsonObject top, TankRecipe t)
+        {
+            ((JsonArray)top["components"]!).Add(new JsonObject { ["type"] = "AI_Settings_CS" });
+            var main = (JsonObject)Json.ChildrenOf(top)[0]!;
+            float bodyY = t.Clearance + 0.25f * t.HullHeight;
+            float eyeY = t.Clearance + t.HullHeight + t.TurretHeight + 0.5f - bodyY;
+            var brain = Json.Object("AI", Vector3.Zero, Vector3.Zero, new JsonObject { ["type"] = "AI_CS", ["Obstacle_Prefab"] = "AI_Escape_Obstacle" });
+            var hand = Json.Object("AI_Hand", new Vector3(0f, 0f, t.HullLength / 2f + 0.5f), Vector3.Zero,
+                new JsonObject { ["type"] = "BoxCollider", ["Size"] = Json.Vec(new Vector3(t.HullWidth, t.HullHeight, 1f)) },
+                new JsonObject { ["type"] = "AI_Hand_CS" });
+            Json.ChildrenOf(brain).Add(Json.Object("AI_Eye", new Vector3(0f, eyeY, 0f), Vector3.Zero));
+            Json.ChildrenOf(brain).Add(hand);
+            Json.ChildrenOf(main).Add(brain);
         }
 
         private JsonObject MainBody()

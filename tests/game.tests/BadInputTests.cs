@@ -167,6 +167,19 @@ public class BadInputTests : IDisposable
     }
 
     [Fact]
+    public void The_checker_rejects_a_navigation_cell_out_of_range_and_a_damage_centre_without_turrets()
+    {
+        var root = ContentWith("scenes/nav.json", """
+            { "objects": [ { "name": "Navigation", "components": [ { "type": "NavigationSurface", "CellSize": -3.5 } ] },
+              { "name": "Hull", "components": [ { "type": "Damage_Control_Center_CS", "Turret_Props": [] } ] } ] }
+            """);
+        Assert.Equal(1, Run("check-content", Path.Combine(root, "scenes", "nav.json")));
+        var text = stderr.ToString();
+        Assert.Contains("CellSize: must be from 0.05 to 20", text);
+        Assert.Contains("'Turret_Props' is empty", text);
+    }
+
+    [Fact]
     public void The_report_writes_null_where_a_figure_is_not_a_finite_number()
     {
         using var host = new HeadlessHost();

@@ -42,13 +42,19 @@ public class Damage_Control_Center_CS : Component
 
     protected override void Start() => Initialize();
 
+    /// <summary>A content fault of an object: a damage centre without its main turret's entry. Null when sound.</summary>
+    public static string? Content_Fault(GameObject go) =>
+        go.GetComponent<Damage_Control_Center_CS>() is { Turret_Props.Count: 0 } ? EmptyTurretsText : null;
+
+    private const string EmptyTurretsText = "'Turret_Props' is empty; the tank needs at least its main turret's entry.";
+
     public void Initialize()
     {
         if (initialized) return;
         initialized = true;
         bodyTransform = Transform;
         bodyRigidbody = GetComponent<Rigidbody>();
-        if (Turret_Props.Count == 0) Log.Error($"'Damage_Control_Center_CS' on {GameObject.Path}: 'Turret_Props' is empty; the tank needs at least its main turret's entry.");
+        if (Turret_Props.Count == 0) Log.Error($"'Damage_Control_Center_CS' on {GameObject.Path}: {EmptyTurretsText}");
         Initial_Body_HP = MainBody_HP;
         Initial_Turret_HP = Turret_Props.Count > 0 ? Turret_Props[0].hitPoints : 0f;
         Initial_Left_Track_HP = Left_Track_HP;

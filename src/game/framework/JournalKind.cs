@@ -11,6 +11,10 @@ public sealed class JournalKind
     public static readonly JournalKind Ricochet = new("ricochet", tankId: "shooter_id", other: "struck", point: "point", angle: "incidence");
     public static readonly JournalKind Impact = new("impact", tankId: "shooter_id", other: "struck", point: "point", angle: "incidence");
     public static readonly JournalKind Explosion = new("explosion", tankId: "shooter_id", point: "point", count: "damaged", amount: "damage");
+    public static readonly JournalKind Event_Started = new("event_started", other: "event", number: "event_type");
+    public static readonly JournalKind Spawned = new("spawned", tank: "tank", other: "event", tankId: "tank_id", number: "relationship", point: "position");
+    public static readonly JournalKind Message = new("message", other: "event", amount: "seconds");
+    public static readonly JournalKind Result = new("result", other: "canvas");
     public static readonly JournalKind Destroyed = new("destroyed", tank: "tank", tankId: "tank_id", point: "point");
     public static readonly JournalKind Turret_Lost = new("turret_lost", tank: "tank", tankId: "tank_id", number: "turret", point: "point");
     public static readonly JournalKind Track_Broken = new("track_broken", tank: "tank", tankId: "tank_id", number: "side", point: "point");

@@ -21,9 +21,13 @@ public class Drive_Control_Input_99_AI_CS : Drive_Control_Input_00_Base_CS
         Set_Values();
     }
 
+    /// <summary>A speed order below this is no drive at all: a hard turn with a creep would brake against itself.</summary>
+    private const float Min_Speed_Order = 0.1f;
+
     public void Set_Values()
     {
-        float v = vertical, h = horizontal;
+        float v = float.IsFinite(vertical) ? vertical : 0f, h = float.IsFinite(horizontal) ? horizontal : 0f;
+        if (MathF.Abs(v) < Min_Speed_Order) v = 0f;
         if (v == 0f && h == 0f)
         {
             controlScript.Stop_Flag = true;

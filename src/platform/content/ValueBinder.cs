@@ -8,7 +8,11 @@ using System.Text.Json.Nodes;
 namespace Tankbattle.Platform;
 
 /// <summary>A designer value of a type: a public field or settable property.</summary>
-public sealed record DesignerMember(string Name, Type Type, Action<object, object?> Set, DesignerRangeAttribute? Range = null);
+public sealed record DesignerMember(string Name, Type Type, Action<object, object?> Set, DesignerRangeAttribute? Range = null)
+{
+    /// <summary>The float member takes "Infinity" for +∞ (<see cref="AllowsInfinityAttribute"/>).</summary>
+    public bool AllowsInfinity { get; init; }
+}
 
 /// <summary>Converts a JSON value into a field of a custom type (meshes, materials and the like).</summary>
 public interface IValueConverter
@@ -38,7 +42,10 @@ public sealed class ValueBinder
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (!f.IsInitOnly && !d.ContainsKey(f.Name))
-                d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<DesignerRangeAttribute>());
+                d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<DesignerRangeAttribute>())
+                {
+                    AllowsInfinity = f.FieldType == typeof(float) && f.IsDefined(typeof(AllowsInfinityAttribute)),
+                };
         }
         foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
@@ -59,6 +66,12 @@ public sealed class ValueBinder
             if (!fields.TryGetValue(name, out var field))
             {
                 ctx.Fail(node ?? values, $"'{name}' is not a field of {target.GetType().Name}.", values, name);
+                continue;
+            }
+            if (field.AllowsInfinity && node is JsonValue text && text.GetValueKind() == JsonValueKind.String &&
+                text.GetValue<string>() == AllowsInfinityAttribute.Text)
+            {
+                field.Set(target, float.PositiveInfinity);
                 continue;
             }
             try

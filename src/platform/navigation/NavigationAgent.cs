@@ -204,6 +204,9 @@ public sealed class NavigationAgent : Component
         }
         DesiredVelocity = desired;
         Velocity = Maths.MoveTowards(Velocity, desired, Limit(Acceleration) * dt);
+        // A lowered top speed holds at once: the agent never runs faster than it is allowed to.
+        float top = Limit(Speed);
+        if (Velocity.LengthSquared() > top * top) Velocity = Maths.NormalizedOrZero(Velocity) * top;
         var step = Velocity * dt;
         if (HasPath && next == path.Count - 1)
         {

@@ -128,10 +128,17 @@ public sealed partial class NavigationGrid
         settings = settings.Sanitised();
         var bounds = geometry.Bounds ?? (Vector2.Zero, Vector2.Zero);
         float c = settings.CellSize;
-        int width = Math.Max(1, (int)MathF.Ceiling((bounds.Max.X - bounds.Min.X) / c));
-        int depth = Math.Max(1, (int)MathF.Ceiling((bounds.Max.Y - bounds.Min.Y) / c));
+        float sizeX = bounds.Max.X - bounds.Min.X, sizeZ = bounds.Max.Y - bounds.Min.Y;
+        // A world too large for the cells asked for is baked with the finest cells that fit.
+        if ((double)sizeX * sizeZ / ((double)c * c) > MaximumCells)
+        {
+            c = (float)Math.Sqrt((double)sizeX * sizeZ / MaximumCells) * 1.01f;
+            settings = settings with { CellSize = c };
+        }
+        int width = Math.Max(1, (int)MathF.Ceiling(sizeX / c));
+        int depth = Math.Max(1, (int)MathF.Ceiling(sizeZ / c));
         if ((long)width * depth > MaximumCells)
-            throw new InvalidOperationException($"A {width} × {depth} navigation grid is more than {MaximumCells} cells; use larger cells.");
+            throw new InvalidOperationException($"A {width} × {depth} navigation grid is more than {MaximumCells} cells.");
         var grid = new NavigationGrid(settings, bounds.Min, width, depth);
         grid.Rasterise(geometry);
         grid.Rebuild(0, 0, width - 1, depth - 1);

@@ -17,6 +17,7 @@ public sealed class NavigationSurface : Component
     private float stepHeight = 0.4f;
 
     /// <summary>Side of a grid cell, metres: finer follows edges closer, coarser bakes and searches faster.</summary>
+    [DesignerRange(0.05, 20)]
     public float CellSize
     {
         get => cellSize;
@@ -24,6 +25,7 @@ public sealed class NavigationSurface : Component
     }
 
     /// <summary>How far the agent's centre keeps from walls and edges, metres.</summary>
+    [DesignerRange(0, 50)]
     public float AgentRadius
     {
         get => agentRadius;
@@ -31,6 +33,7 @@ public sealed class NavigationSurface : Component
     }
 
     /// <summary>Free height the agent needs above the ground, metres.</summary>
+    [DesignerRange(0.01, 100)]
     public float AgentHeight
     {
         get => agentHeight;
@@ -38,6 +41,7 @@ public sealed class NavigationSurface : Component
     }
 
     /// <summary>Steepest ground the agent can drive on, degrees.</summary>
+    [DesignerRange(0, 89)]
     public float MaxSlope
     {
         get => maxSlope;
@@ -45,6 +49,7 @@ public sealed class NavigationSurface : Component
     }
 
     /// <summary>Highest ledge the agent steps up or down without a ramp, metres.</summary>
+    [DesignerRange(0, 10)]
     public float StepHeight
     {
         get => stepHeight;
@@ -95,6 +100,9 @@ public sealed class NavigationSurface : Component
             return;
         }
         BakeMilliseconds = clock.Elapsed.TotalMilliseconds;
+        if (Grid.CellSize != used.CellSize)
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"{this}: cells of {used.CellSize} m would make more than {NavigationGrid.MaximumCells} cells here; baked with cells of {Grid.CellSize:0.###} m."));
         Log.Information(string.Create(CultureInfo.InvariantCulture,
             $"{this}: baked {Grid.Width} × {Grid.Depth} cells of {used.CellSize} m, {Grid.WalkableCells} walkable in {Grid.RegionCount} regions, in {BakeMilliseconds:F0} ms."));
     }

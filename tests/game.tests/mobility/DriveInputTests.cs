@@ -148,6 +148,8 @@ public class DriveInputTests
     {
         using var rig = Rig(2);
         var ai = rig.Drive.GameObject.AddComponent<AI_CS>();
+        // Only its orders are wanted here: the brain itself stays off.
+        ai.Enabled = false;
         rig.Drive.SendMessage("Get_AI_CS", ai);
         rig.Drive.Destroy(rig.Drive.Input_Script);
         rig.Host.Step();

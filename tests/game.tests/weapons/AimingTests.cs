@@ -221,7 +221,13 @@ public class AimingTests
     [Fact]
     public void The_computer_locks_and_unlocks_and_scatters_its_aim_above_the_target_origin()
     {
-        using var rig = new WeaponRig(setUp: r => r.Aiming.GameObject.AddComponent<AI_CS>().Fire_Angle = 3f);
+        using var rig = new WeaponRig(setUp: r =>
+        {
+            // Only its fire angle is wanted here: the brain itself stays off.
+            var ai = r.Aiming.GameObject.AddComponent<AI_CS>();
+            ai.Enabled = false;
+            ai.Fire_Angle = 3f;
+        });
         rig.Top.BroadcastMessage("Get_AI_CS", rig.Top.GetComponentInChildren<AI_CS>());
         Assert.Equal(3f, rig.Aiming.OpenFire_Angle);
         Assert.True(rig.Aiming.Use_Auto_Lead);

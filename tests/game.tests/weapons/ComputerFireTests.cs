@@ -22,6 +22,8 @@ public class ComputerFireTests
             if (withBrain)
             {
                 brain = r.Engine.CreateObject("AI", r.Hull.Transform).AddComponent<AI_CS>();
+                // Only its orders are wanted here: the brain itself stays off.
+                brain.Enabled = false;
                 brain.OpenFire_Flag = true;
                 brain.Fire_Count = fireCount;
             }

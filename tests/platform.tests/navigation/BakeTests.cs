@@ -18,6 +18,17 @@ public class BakeTests
     }
 
     [Fact]
+    public void A_world_too_large_for_the_cells_asked_for_is_baked_with_the_finest_cells_that_fit()
+    {
+        using var s = new NavigationScene();
+        s.Terrain(size: 320f, cell: 4f);
+        var grid = s.Bake(cell: 0.05f);
+        Assert.InRange((long)grid.Width * grid.Depth, 1_000_000, NavigationGrid.MaximumCells);
+        Assert.True(grid.CellSize > 0.05f);
+        Assert.True(grid.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
     public void Changing_a_surface_setting_bakes_it_again_before_the_next_query()
     {
         using var s = new NavigationScene();
