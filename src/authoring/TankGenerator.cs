@@ -99,7 +99,8 @@ public sealed class TankGenerator : IContentGenerator
                     ["Mass_Center_Zero"] = true,
                 },
                 Drive(),
-                Aiming());
+                Aiming(),
+                new JsonObject { ["type"] = "UI_Aim_Marker_Control_CS" });
             main["layer"] = Layer_Settings_CS.Body_Layer;
             var children = Json.ChildrenOf(main);
             foreach (var part in Hull()) children.Add(part);
@@ -279,7 +280,8 @@ public sealed class TankGenerator : IContentGenerator
             parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
             parts.Add(Json.Object("Hatch", new Vector3(tw * 0.22f, th + 0.13f, -tl * 0.1f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.26f, 0.07f, 16), dark)));
             parts.Add(Json.Object("Antenna", new Vector3(tw * 0.35f, th + 1.0f, -tl * 0.4f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.015f, 1.8f, 6), dark)));
-            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation(), Trigger());
+            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation(), Trigger(),
+                new JsonObject { ["type"] = "UI_Reloading_Circle_CS" });
             Json.ChildrenOf(cannonBase).Add(Json.Box("Mantle", new Vector3(0f, 0f, -0.1f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
             var barrelBase = Json.Object("Barrel_Base", Vector3.Zero, Vector3.Zero, RecoilBrake());
             float length = t.BarrelLength, radius = t.BarrelRadius;
@@ -353,7 +355,9 @@ public sealed class TankGenerator : IContentGenerator
                     ["Camera_Manager_Script"] = Json.Ref("/MainBody/Camera_Pivot", "Camera_Points_Manager_CS"),
                     ["Minimum_FOV"] = a.SightMinFov,
                     ["Maximum_FOV"] = a.SightMaxFov,
-                });
+                },
+                new JsonObject { ["type"] = "Reticle_Control_CS" },
+                new JsonObject { ["type"] = "ReticleWheel_Control_CS" });
         }
 
         /// <summary>Where shells leave the gun: past the muzzle, its forward axis along the barrel.</summary>
