@@ -15,7 +15,7 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "enemy" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -74,6 +74,7 @@ public sealed class TankGenerator : IContentGenerator
             var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
                 new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
                 new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 });
+            if (t.Enemy) ((JsonArray)top["components"]!).Add(new JsonObject { ["type"] = "AssignTags" });
             Json.ChildrenOf(top).Add(main);
             return top;
         }
