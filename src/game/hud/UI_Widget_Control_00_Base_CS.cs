@@ -54,6 +54,8 @@ public abstract class UI_Widget_Control_00_Base_CS : Component
     protected void Remove()
     {
         if (isSelected) Hide_Images();
+        // Removal takes effect after the frame; this frame's late step must not show the images again.
+        isSelected = false;
         Destroy(this);
     }
 
