@@ -51,6 +51,27 @@ public class HudSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_shows_the_reload_circle_until_the_gun_is_loaded()
+    {
+        var circle = engine.Find("Relocad_Circle")!.GetComponent<Image>()!;
+        var fire = Tank(1).GetComponentInChildren<Cannon_Fire_CS>()!;
+        Run(0.5f);
+        Assert.False(circle.Enabled);
+        var device = new ScriptedInputDevice(InputScript.Parse("""[{"t": 0, "down": "Mouse0"}, {"t": 0.1, "up": "Mouse0"}]"""), engine.Log);
+        engine.Input.Device = device;
+        for (float t = 0f; t < 0.5f; t += 0.02f)
+        {
+            device.Advance(t);
+            engine.RunFrame(0.02f);
+        }
+        Assert.False(fire.Is_Loaded);
+        Assert.True(circle.Enabled);
+        Assert.InRange(circle.FillAmount, 0.01f, 0.99f);
+        Run(fire.Reload_Time);
+        Assert.False(circle.Enabled);
+    }
+
+    [Fact]
     public void The_speed_indicator_shows_the_player_tank_and_its_gear()
     {
         var indicator = UI_Speed_Indicator_Control_CS.Instance!;
