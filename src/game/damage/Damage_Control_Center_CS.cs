@@ -42,6 +42,11 @@ public class Damage_Control_Center_CS : Component
 
     protected override void Start() => Initialize();
 
+    private void Selected(bool isSelected)
+    {
+        if (isSelected) UI_HP_Bars_Self_CS.Instance?.Get_Damage_Script(this);
+    }
+
     public void Initialize()
     {
         if (initialized) return;
