@@ -46,6 +46,8 @@ public class HudSceneTests : IDisposable
         Assert.Equal(new[] { "Enemy", "Enemy", "Enemy" }, new[] { Tank(2).Tag, Tank(3).Tag, Tank(4).Tag });
         Assert.Equal(3, radar.Blips_Drawn);
         Assert.Same(Tank(1).GetComponentInChildren<Rigidbody>()!.Transform, radar.Centre_Transform);
+        Assert.True(UI_HP_Bars_Self_CS.Instance!.This_Canvas!.Enabled);
+        Assert.False(UI_HP_Bars_Target_CS.Instance!.This_Canvas!.Enabled);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
