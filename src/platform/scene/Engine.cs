@@ -349,7 +349,7 @@ public sealed class Engine : IDisposable
 
     private static void CollectTagged(GameObject go, string tag, List<GameObject> list)
     {
-        if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy) return;
         if (go.Tag == tag) list.Add(go);
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) CollectTagged(children[i].GameObject, tag, list);
