@@ -209,6 +209,13 @@ public sealed class RespawnTests : IDisposable
             r.Respawn_Point_Pack = r.Engine.CreateObject("Empty_Pack").Transform;
             r.Respawn_Target = target.Transform;
         });
+        var pack = Pack(60f);
+        var bereft = Tank("Bereft", new Vector3(-60f, 0f, 0f), setUp: r =>
+        {
+            r.Respawn_Times = 1;
+            r.Respawn_Point_Pack = pack;
+            r.Respawn_Target = target.Transform;
+        });
         var orphan = Tank("Orphan", new Vector3(-30f, 0f, 0f), setUp: r => r.Respawn_Times = 1);
         orphan.This_Prefab = null;
         host.Step();
@@ -216,8 +223,12 @@ public sealed class RespawnTests : IDisposable
         E.Destroy(target.GameObject);
         Kill(tank);
         Kill(orphan);
+        Kill(bereft);
         host.Run(10.2f);
         Assert.Equal(20f, Hull(tank).X, 0.5f);
+        // A target that has gone counts as none: the tank comes back where it stood, not at the pack.
+        Assert.Equal(0, bereft.Respawn_Times);
+        Assert.Equal(-60f, Hull(bereft).X, 0.5f);
         Assert.Equal(1, tank.Respawn_Times);
         Assert.Single(host.Errors, e => e == "'The prefab for respawning is not assigned.");
         Assert.Equal(1, orphan.Respawn_Times);

@@ -17,9 +17,8 @@ public class ElevationTests
             r.Cannon.Max_Elevation = maxElevation;
             r.Cannon.Max_Depression = maxDepression;
             r.Cannon.Upper_Course = upper;
-            // The spawner takes its current velocity from the armour-piercing muzzle velocity when it starts.
+            // The spawner takes its current velocity from the armour-piercing muzzle velocity at start.
             r.Spawner.Initial_Velocity = velocity;
-            r.Spawner.Current_Bullet_Velocity = velocity;
             more?.Invoke(r);
         });
 
