@@ -229,6 +229,35 @@ public class RemoteCameraSetUpTests
         }
     }
 
+    [Theory]
+    // input type, camMode at the press, remote camera switched, isCam left set
+    [InlineData(2, 0, true, false)]
+    [InlineData(2, 1, false, false)]
+    [InlineData(3, 1, true, false)]
+    [InlineData(3, 0, false, true)]
+    public void The_touch_camera_button_switches_the_remote_camera_on_every_second_press(int inputType, int camMode, bool switched, bool isCamLeft)
+    {
+        var (host, rc) = Build(inputType, registry: true, pack: false);
+        using (host)
+        {
+            bool storedCam = Halvard_UIDashboardButton.isCam;
+            int storedMode = Halvard_UIDashboardButton.camMode;
+            try
+            {
+                Halvard_UIDashboardButton.isCam = true;
+                Halvard_UIDashboardButton.camMode = camMode;
+                rc.Input_Script!.Get_Input();
+                Assert.Equal(switched, rc.Is_Enabled);
+                Assert.Equal(isCamLeft, Halvard_UIDashboardButton.isCam);
+            }
+            finally
+            {
+                Halvard_UIDashboardButton.isCam = storedCam;
+                Halvard_UIDashboardButton.camMode = storedMode;
+            }
+        }
+    }
+
     [Fact]
     public void Without_a_registry_the_warning_comes_once_and_an_empty_pack_gives_one_position_where_the_camera_stood()
     {
