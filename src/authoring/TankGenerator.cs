@@ -15,7 +15,7 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai", "enemy" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -76,6 +76,7 @@ public sealed class TankGenerator : IContentGenerator
                 new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 },
                 RespawnController(),
                 new JsonObject { ["type"] = "AI_Headquaters_Helper_CS" });
+            if (t.Enemy) ((JsonArray)top["components"]!).Add(new JsonObject { ["type"] = "AssignTags" });
             Json.ChildrenOf(top).Add(main);
             return top;
         }
@@ -121,7 +122,8 @@ public sealed class TankGenerator : IContentGenerator
                 },
                 Drive(),
                 Aiming(),
-                DamageCentre());
+                DamageCentre(),
+                new JsonObject { ["type"] = "UI_Aim_Marker_Control_CS" });
             main["layer"] = Layer_Settings_CS.Body_Layer;
             var children = Json.ChildrenOf(main);
             foreach (var part in Hull()) children.Add(part);
@@ -304,7 +306,8 @@ public sealed class TankGenerator : IContentGenerator
             parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
             parts.Add(Json.Object("Hatch", new Vector3(tw * 0.22f, th + 0.13f, -tl * 0.1f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.26f, 0.07f, 16), dark)));
             parts.Add(Json.Object("Antenna", new Vector3(tw * 0.35f, th + 1.0f, -tl * 0.4f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.015f, 1.8f, 6), dark)));
-            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation(), Trigger());
+            var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation(), Trigger(),
+                new JsonObject { ["type"] = "UI_Reloading_Circle_CS" });
             Json.ChildrenOf(cannonBase).Add(Json.Box("Mantle", new Vector3(0f, 0f, -0.1f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
             var barrelBase = Json.Object("Barrel_Base", Vector3.Zero, Vector3.Zero, RecoilBrake());
             float length = t.BarrelLength, radius = t.BarrelRadius;
@@ -378,7 +381,9 @@ public sealed class TankGenerator : IContentGenerator
                     ["Camera_Manager_Script"] = Json.Ref("/MainBody/Camera_Pivot", "Camera_Points_Manager_CS"),
                     ["Minimum_FOV"] = a.SightMinFov,
                     ["Maximum_FOV"] = a.SightMaxFov,
-                });
+                },
+                new JsonObject { ["type"] = "Reticle_Control_CS" },
+                new JsonObject { ["type"] = "ReticleWheel_Control_CS" });
         }
 
         /// <summary>Where shells leave the gun: past the muzzle, its forward axis along the barrel.</summary>

@@ -8,6 +8,9 @@ internal sealed record TankRecipe
 {
     public string Name { get; init; } = "Tank";
 
+    /// <summary>Shown on the radar as an enemy (tagged "Enemy" a few seconds into the battle).</summary>
+    public bool Enemy { get; init; }
+
     public Color Paint { get; init; } = new(0.36f, 0.4f, 0.25f);
     public Color SecondPaint { get; init; } = new(0.27f, 0.3f, 0.19f);
     public Color Dark { get; init; } = new(0.12f, 0.12f, 0.11f);
@@ -73,6 +76,7 @@ internal sealed record TankRecipe
         var recipe = new TankRecipe
         {
             Name = r.Text("name", d.Name),
+            Enemy = r.Flag("enemy", d.Enemy),
             Paint = paint?.Colour("base", d.Paint) ?? d.Paint,
             SecondPaint = paint?.Colour("second", d.SecondPaint) ?? d.SecondPaint,
             Dark = paint?.Colour("dark", d.Dark) ?? d.Dark,

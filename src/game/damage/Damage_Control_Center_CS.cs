@@ -48,6 +48,11 @@ public class Damage_Control_Center_CS : Component
 
     private const string EmptyTurretsText = "'Turret_Props' is empty; the tank needs at least its main turret's entry.";
 
+    private void Selected(bool isSelected)
+    {
+        if (isSelected) UI_HP_Bars_Self_CS.Instance?.Get_Damage_Script(this);
+    }
+
     public void Initialize()
     {
         if (initialized) return;

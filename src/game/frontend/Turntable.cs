@@ -1,10 +1,11 @@
 using System.Numerics;
+using Marrowind.Tarvok;
 using Tankbattle.Platform;
 
 /// <summary>
 /// The menu's turning stand. The tanks standing on it are show models: their bodies are made
-/// kinematic so they ride the stand instead of driving or falling, and the stand turns about the
-/// world's up axis.
+/// kinematic so they ride the stand instead of driving or falling, their HUD widgets are taken off,
+/// and the stand turns about the world's up axis.
 /// </summary>
 public class Turntable : Component
 {
@@ -14,6 +15,8 @@ public class Turntable : Component
     protected override void Awake()
     {
         foreach (var body in GetComponentsInChildren<Rigidbody>(includeInactive: true)) body.IsKinematic = true;
+        // Tanks on show fight no battle: their HUD widgets would look for a battle canvas that is not here.
+        foreach (var widget in GetComponentsInChildren<UI_Widget_Control_00_Base_CS>(includeInactive: true)) DestroyImmediate(widget);
     }
 
     protected override void Update()

@@ -317,15 +317,18 @@ public class Drive_Control_CS : Component
     /// <summary>Positive when the nose points up.</summary>
     private float Nose_Up_Pitch() => Maths.DeltaAngle(thisTransform.EulerAngles.X, 0f);
 
-    /// <summary>Stores the stepwise input's gear; the speed indicator reads it once the HUD has one.</summary>
-    public void Shift_Gear(int currentStep) => this.currentStep = currentStep;
+    /// <summary>Stores the stepwise input's gear and lights it on the speed indicator.</summary>
+    public void Shift_Gear(int currentStep)
+    {
+        this.currentStep = currentStep;
+        UI_Speed_Indicator_Control_CS.Instance?.Get_Current_Step(currentStep);
+    }
 
     internal int Current_Step => currentStep;
 
     /// <summary>Hands the drive to the speed indicator; a scene without one has nothing to tell.</summary>
-    public void Call_Indicator()
-    {
-    }
+    public void Call_Indicator() =>
+        UI_Speed_Indicator_Control_CS.Instance?.Get_Drive_Script(this, General_Settings_CS.Input_Type == 0, currentStep);
 
     private void Get_AI_CS() => inputType = 10;
 

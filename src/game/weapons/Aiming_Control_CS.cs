@@ -359,7 +359,11 @@ public class Aiming_Control_CS : Component
         OpenFire_Angle = aiScript.Fire_Angle;
     }
 
-    private void Selected(bool isSelected) => Is_Selected = isSelected;
+    private void Selected(bool isSelected)
+    {
+        Is_Selected = isSelected;
+        if (isSelected) UI_HP_Bars_Target_CS.Instance?.Get_Aiming_Script(this);
+    }
 
     private void MainBody_Destroyed_Linkage()
     {

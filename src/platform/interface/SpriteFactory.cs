@@ -24,6 +24,9 @@ public static class SpriteFactory
         ["Arrow"] = "32",
         ["Bar"] = "64x16",
         ["Panel"] = "64",
+        ["Reticle"] = "256",
+        ["Wheel"] = "256",
+        ["RadarBack"] = "256",
     };
 
     /// <summary>
@@ -56,6 +59,9 @@ public static class SpriteFactory
                 "StickKnob" => StickKnob(n),
                 "Crosshair" => Crosshair(n, MathF.Max(1.5f, n / 32f)),
                 "Arrow" => Arrow(n),
+                "Reticle" => Reticle(n),
+                "Wheel" => Wheel(n),
+                "RadarBack" => RadarBack(n),
                 _ => RoundedPanel(n, n / 4f),
             };
         }
@@ -136,6 +142,69 @@ public static class SpriteFactory
             d = MathF.Min(d, Segment(p, c + new Vector2(-inner, 0), c + new Vector2(-outer, 0)) - thickness * 0.5f);
             d = MathF.Min(d, Segment(p, c + new Vector2(inner, 0), c + new Vector2(outer, 0)) - thickness * 0.5f);
             return (1f, Cover(d));
+        });
+    }
+
+    /// <summary>A gun-sight reticle: a thin cross with a gap in the middle, open at the top, and range ticks below the centre.</summary>
+    public static Sprite Reticle(int size)
+    {
+        var c = Centre(size);
+        float line = MathF.Max(1.2f, size / 160f);
+        float gap = size * 0.04f, outer = size * 0.48f;
+        return Paint($"Reticle {size}", size, size, p =>
+        {
+            float d = Segment(p, c + new Vector2(-outer, 0f), c + new Vector2(-gap, 0f));
+            d = MathF.Min(d, Segment(p, c + new Vector2(gap, 0f), c + new Vector2(outer, 0f)));
+            d = MathF.Min(d, Segment(p, c + new Vector2(0f, gap), c + new Vector2(0f, outer)));
+            for (int i = 1; i <= 4; i++)
+            {
+                float y = c.Y + i * size * 0.07f;
+                float half = size * (i % 2 == 0 ? 0.05f : 0.025f);
+                d = MathF.Min(d, Segment(p, new Vector2(c.X - half, y), new Vector2(c.X + half, y)));
+            }
+            return (1f, Cover(d - line * 0.5f));
+        });
+    }
+
+    /// <summary>A ring with ticks on its inside, longer every fifth, so its turning can be read; one long tick at the top.</summary>
+    public static Sprite Wheel(int size, int ticks = 40)
+    {
+        var c = Centre(size);
+        float r = size * 0.5f - 1f;
+        float line = MathF.Max(1.2f, size / 160f);
+        float step = MathF.Tau / ticks;
+        return Paint($"Wheel {size}", size, size, p =>
+        {
+            var v = p - c;
+            float len = v.Length();
+            float ring = Band(len, r - line, line * 1.5f);
+            float angle = MathF.Atan2(v.X, -v.Y);
+            int k = (int)MathF.Round(angle / step);
+            float length = k == 0 ? size * 0.12f : k % 5 == 0 ? size * 0.07f : size * 0.035f;
+            float a = k * step;
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            float tick = Segment(p, c + dir * (r - line), c + dir * (r - line - length));
+            return (1f, Cover(MathF.Min(ring, tick - line * 0.5f)));
+        });
+    }
+
+    /// <summary>
+    /// The face of a radar, drawn dark and see-through in the sprite itself (it is drawn untinted): a
+    /// disc with a bright rim, two range rings and a cross.
+    /// </summary>
+    public static Sprite RadarBack(int size)
+    {
+        var c = Centre(size);
+        float r = size * 0.5f - 0.5f;
+        float line = MathF.Max(1f, size / 200f);
+        return Paint($"RadarBack {size}", size, size, p =>
+        {
+            float len = Vector2.Distance(p, c);
+            float disc = Cover(len - r);
+            float marks = MathF.Max(Cover(Band(len, r - line, line * 2f)) * 0.9f,
+                MathF.Max(Cover(Band(len, r * 0.66f, line)), Cover(Band(len, r * 0.33f, line))) * 0.45f);
+            marks = MathF.Max(marks, MathF.Min(Cover(MathF.Min(MathF.Abs(p.X - c.X), MathF.Abs(p.Y - c.Y)) - line * 0.5f) * 0.3f, disc));
+            return (0.12f + 0.7f * marks, disc * (0.55f + 0.4f * marks));
         });
     }
 

@@ -301,6 +301,16 @@ public sealed class Engine : IDisposable
         return list;
     }
 
+    /// <summary>Every active object with the tag, into the caller's list (cleared first), without allocating.</summary>
+    public void FindObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        var roots = ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, results);
+        roots = KeptScene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, results);
+    }
+
     public GameObject? FindWithTag(string tag)
     {
         var l = FindObjectsWithTag(tag);
@@ -345,7 +355,8 @@ public sealed class Engine : IDisposable
     {
         if (!go.ActiveInHierarchy) return;
         if (go.Tag == tag) list.Add(go);
-        foreach (var c in go.Transform.Children) CollectTagged(c.GameObject, tag, list);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i].GameObject, tag, list);
     }
 
     /// <summary>

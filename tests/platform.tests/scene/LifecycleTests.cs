@@ -121,6 +121,24 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { side }, E.FindObjectsWithTag("Enemy"));
     }
 
+    [Fact]
+    public void Finding_by_tag_into_a_list_clears_it_first_skips_inactive_and_destroyed_objects_and_allocates_nothing()
+    {
+        var a = E.CreateObject("A");
+        var b = E.CreateObject("B", a.Transform);
+        var hidden = E.CreateObject("Hidden");
+        var gone = E.CreateObject("Gone");
+        foreach (var go in new[] { a, b, hidden, gone }) go.Tag = "Enemy";
+        hidden.SetActive(false);
+        E.DestroyImmediate(gone);
+        var found = new List<GameObject> { hidden };
+        E.FindObjectsWithTag("Enemy", found);
+        Assert.Equal(new[] { a, b }, found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) E.FindObjectsWithTag("Enemy", found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("broken");

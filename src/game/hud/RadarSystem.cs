@@ -1,0 +1,168 @@
+using System.Numerics;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+/// <summary>
+/// A round top-down radar in a corner of the screen: a background, one blip per tagged object within
+/// range, and a compass in the middle. It centres on the selected tank unless given a centre.
+/// </summary>
+public class RadarSystem : Component
+{
+    private Vector2 inposition;
+
+    /// <summary>Side of the radar square in pixels on a screen 1300 pixels wide; it grows and shrinks with the screen's width.</summary>
+    public float Size = 200f;
+
+    private float sizein;
+
+    /// <summary>Range in world units at scale 1.</summary>
+    public float Distance = 100f;
+
+    /// <summary>Opacity of the blips and the compass.</summary>
+    public float Alpha = 0.5f;
+
+    /// <summary>Blip sprite per tag, in the order of <see cref="EnemyTag"/>.</summary>
+    public List<Sprite> Navtexture = new();
+
+    /// <summary>Object tags shown; a tag without a sprite is skipped.</summary>
+    public List<string> EnemyTag = new();
+
+    /// <summary>Mark drawn at the centre; optional.</summary>
+    public Sprite? NavCompass;
+
+    /// <summary>Background; without it nothing is drawn.</summary>
+    public Sprite? NavBG;
+
+    /// <summary>Added to the aligned position, in pixels (y downward).</summary>
+    public Vector2 PositionOffset;
+
+    /// <summary>World units per radar pixel; 0 or less is taken as 1.</summary>
+    public float Scale = 1f;
+
+    public Alignment PositionAlignment = Alignment.None;
+
+    /// <summary>Turn the map with the centre's heading, so ahead is always up.</summary>
+    public bool MapRotation;
+
+    /// <summary>The radar's centre; the selected tank when unset.</summary>
+    public GameObject? Player;
+
+    /// <summary>Draw blips and compass.</summary>
+    public bool Show = true;
+
+    /// <summary>Tint of the blips and the compass; its alpha is replaced by <see cref="Alpha"/>.</summary>
+    public Color ColorMult = Color.White;
+
+    private readonly List<GameObject> tagged = new();
+    private ID_Settings_CS? selectedID;
+    private Transform? selectedBody;
+
+    /// <summary>Top-left corner of the radar on screen, in interface pixels (y downward).</summary>
+    public Vector2 Position => inposition;
+
+    /// <summary>The node the radar centres on this frame; null when there is none.</summary>
+    public Transform? Centre_Transform => Player != null && Player.IsAlive ? Player.Transform : Selected_Body() ?? Transform.Root;
+
+    protected override void Start() => sizein = Size;
+
+    protected override void Update()
+    {
+        if (Scale <= 0f) Scale = 1f;
+        int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
+        Size = sizein * w / 1300f;
+        inposition = Place(PositionAlignment, w, h, Size) + PositionOffset;
+    }
+
+    /// <summary>The top-left corner for an alignment on a screen of W × H pixels.</summary>
+    public static Vector2 Place(Alignment alignment, int w, int h, float size) => alignment switch
+    {
+        Alignment.LeftTop => Vector2.Zero,
+        Alignment.RightTop => new Vector2(0.75f * w, 0.1f * h),
+        Alignment.LeftBot => new Vector2(0f, h - size),
+        Alignment.RightBot => new Vector2(w - size, h - size),
+        Alignment.MiddleTop => new Vector2(w / 2 - size / 2f, size),
+        Alignment.MiddleBot => new Vector2(w / 2 - size / 2f, h - size),
+        _ => Vector2.Zero,
+    };
+
+    /// <summary>How many blips the last interface pass drew.</summary>
+    internal int Blips_Drawn { get; private set; }
+
+    protected override void OnGui()
+    {
+        var gui = Engine.Interface.Gui;
+        Blips_Drawn = 0;
+        if (NavBG == null) return;
+        var stored = gui.Matrix;
+        var storedColour = gui.Color;
+        gui.DrawTexture(new RectangleF(inposition.X, inposition.Y, Size, Size), NavBG);
+        if (!Show) return;
+        var centreNode = Centre_Transform;
+        if (centreNode == null) return;
+        gui.Color = ColorMult with { A = Alpha };
+        float heading = centreNode.EulerAngles.Y;
+        var middle = inposition + new Vector2(Size / 2f);
+        if (MapRotation) gui.RotateAroundPivot(-heading, middle);
+        var centre = centreNode.Position;
+        int count = Math.Min(EnemyTag.Count, Navtexture.Count);
+        for (int i = 0; i < count; i++)
+        {
+            var texture = Navtexture[i];
+            if (texture == null || string.IsNullOrEmpty(EnemyTag[i])) continue;
+            Engine.FindObjectsWithTag(EnemyTag[i], tagged);
+            foreach (var go in tagged)
+            {
+                if (Blip(inposition, Size, Scale, Distance, centre, go.Transform.Position, texture.Width, texture.Height, out var rect))
+                {
+                    gui.DrawTexture(rect, texture);
+                    Blips_Drawn++;
+                }
+            }
+        }
+        gui.RotateAroundPivot(heading, middle);
+        if (NavCompass != null)
+            gui.DrawTexture(new RectangleF(middle.X - NavCompass.Width / 2f, middle.Y - NavCompass.Height / 2f, NavCompass.Width, NavCompass.Height), NavCompass);
+        gui.Matrix = stored;
+        gui.Color = storedColour;
+    }
+
+    /// <summary>
+    /// Where an object's blip goes (top-left pixels): false when it is out of range or its blip would
+    /// cross the rim. World x is to the right, world z up; the blip shrinks as the scale grows past 1.
+    /// </summary>
+    public static bool Blip(Vector2 inposition, float size, float scale, float distance, Vector3 centre, Vector3 target,
+        int textureWidth, int textureHeight, out RectangleF rect)
+    {
+        rect = default;
+        if (Vector3.Distance(centre, target) > distance * scale) return false;
+        var p = inposition + new Vector2(size / 2f + (target.X - centre.X) / scale, size / 2f - (target.Z - centre.Z) / scale);
+        var middle = inposition + new Vector2(size / 2f);
+        if (Vector2.Distance(p, middle) + textureWidth / 2 >= size / 2f) return false;
+        float s = MathF.Max(scale, 1f);
+        float w = textureWidth / s, h = textureHeight / s;
+        rect = new RectangleF(p.X - w / 2f, p.Y - h / 2f, w, h);
+        return true;
+    }
+
+    // The selected tank's main body, looked up again only when the selection changes or the body goes.
+    private Transform? Selected_Body()
+    {
+        var registry = ID_Manager_CS.Instance;
+        if (registry == null || !registry.IsAlive) return null;
+        if (selectedID == null || !selectedID.IsAlive || !selectedID.Is_Selected || selectedBody == null || !selectedBody.GameObject.IsAlive)
+        {
+            selectedID = null;
+            selectedBody = null;
+            var list = registry.ID_Scripts_List;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var id = list[i];
+                if (id == null || !id.IsAlive || !id.Is_Selected) continue;
+                selectedID = id;
+                selectedBody = id.GetComponentInChildren<Rigidbody>()?.Transform ?? id.Transform;
+                break;
+            }
+        }
+        return selectedBody;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// The hit points of the tank the player's aim is locked on, floating above it on screen, tinted by
+/// whether it is a friend or an enemy, larger when it is near.
+/// </summary>
+public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
+{
+    public static UI_HP_Bars_Target_CS? Instance;
+
+    /// <summary>The canvas scaler whose reference width sizes the offset above the target; the one on this object when unset.</summary>
+    public CanvasScaler? This_Canvas_Scaler;
+
+    /// <summary>The bars' alpha between flashes.</summary>
+    public float Normal_Alpha = 0.4f;
+
+    public Color Friend_Color = new(0f, 0f, 1f, 1f);
+
+    public Color Hostile_Color = new(1f, 0f, 0f, 1f);
+
+    private const float Disable_Delay = 2f;
+
+    private Aiming_Control_CS? aimingScript;
+    private Rigidbody? currentTargetRigidbody;
+    private Damage_Control_Center_CS? targetDamageScript;
+    private bool cancelDisableTimer;
+    private bool disableTimerRunning;
+
+    internal Damage_Control_Center_CS? Target_Damage_Script => targetDamageScript;
+
+    internal bool Disable_Timer_Running => disableTimerRunning;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override bool Initialize()
+    {
+        This_Canvas_Scaler ??= GetComponent<CanvasScaler>();
+        return base.Initialize();
+    }
+
+    /// <summary>Shows the locks of this aiming from now on.</summary>
+    public void Get_Aiming_Script(Aiming_Control_CS aimingScript)
+    {
+        this.aimingScript = aimingScript;
+        Update_Traget_Information();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Bars_Parent_Transform == null) return;
+        if (aimingScript == null || !aimingScript.Is_Selected)
+        {
+            Disable_Canvas(true);
+            return;
+        }
+        var locked = aimingScript.Target_Rigidbody;
+        if (locked != null && locked != currentTargetRigidbody)
+        {
+            Update_Traget_Information();
+            return;
+        }
+        if (currentTargetRigidbody == null || targetDamageScript == null || targetDamageScript.MainBody_HP <= 0f)
+        {
+            Disable_Canvas(true);
+            return;
+        }
+        if (locked == null) Disable_Canvas(false);
+        if (Set_Appearance_And_Position()) Control_Bars(targetDamageScript);
+    }
+
+    private void Update_Traget_Information()
+    {
+        var locked = aimingScript != null ? aimingScript.Target_Rigidbody : null;
+        if (locked == null)
+        {
+            currentTargetRigidbody = null;
+            return;
+        }
+        currentTargetRigidbody = locked;
+        // A lock on something that has no hit points shows no bars (not the last tank's).
+        targetDamageScript = locked.GetComponentInParent<Damage_Control_Center_CS>();
+        if (targetDamageScript == null) return;
+        Take_Previous(targetDamageScript);
+        var id = locked.GetComponentInParent<ID_Settings_CS>();
+        if (id == null) return;
+        var colour = id.Relationship switch { 0 => Friend_Color, 1 => Hostile_Color, _ => Color.White };
+        colour = colour with { A = Normal_Alpha };
+        Set_Color(bodyBarImages, colour);
+        Set_Color(turretBarImages, colour);
+        Set_Color(leftTrackBarImages, colour);
+        Set_Color(rightTrackBarImages, colour);
+    }
+
+    private static void Set_Color(List<Image> images, Color colour)
+    {
+        foreach (var image in images)
+        {
+            if (image != null) image.Color = colour;
+        }
+    }
+
+    /// <summary>Places and sizes the bars over the target; false when they are not to be drawn this frame.</summary>
+    private bool Set_Appearance_And_Position()
+    {
+        var camera = Engine.Rendering.MainCamera;
+        if (camera == null) return false;
+        var target = currentTargetRigidbody!.Transform.Position;
+        var p = camera.WorldToScreenPoint(target);
+        if (p.Z < 0f)
+        {
+            Disable_Canvas(true);
+            return false;
+        }
+        if (aimingScript!.Target_Transform != null) Enable_Canvas();
+        float f = Nearness(Vector3.Distance(camera.Transform.Position, target), camera.FieldOfView);
+        float scale = Maths.Lerp(0.5f, 1.5f, f);
+        var t = Bars_Parent_Transform!;
+        var wanted = new Vector3(scale, scale, scale);
+        if (t.LocalScale != wanted) t.LocalScale = wanted;
+        float reference = This_Canvas_Scaler != null && This_Canvas_Scaler.ReferenceResolution.X > 0f ? This_Canvas_Scaler.ReferenceResolution.X : Engine.Interface.ScreenWidth;
+        t.Position = new Vector3(p.X, p.Y + Engine.Interface.ScreenWidth / reference * Offset_For(f), 128f);
+        return true;
+    }
+
+    /// <summary>One over the height of the view at that distance: 1 or more when the view there is a unit high or less.</summary>
+    public static float Nearness(float distance, float fieldOfView)
+    {
+        float h = 2f * distance * MathF.Tan(fieldOfView * 0.5f * 0.017453292f);
+        return h > 0f ? 1f / h : 1f;
+    }
+
+    /// <summary>How far above the target's projection the bars float, in reference pixels.</summary>
+    public static float Offset_For(float nearness) => Maths.Lerp(64f, 640f, MathF.Sqrt(MathF.Max(0f, nearness)));
+
+    private void Enable_Canvas()
+    {
+        cancelDisableTimer = true;
+        Show_Canvas(true);
+    }
+
+    private void Disable_Canvas(bool isImmediate)
+    {
+        if (!Canvas_Shown) return;
+        if (isImmediate)
+        {
+            Show_Canvas(false);
+            return;
+        }
+        // One timer at a time: the lost lock asks for it every frame.
+        if (disableTimerRunning) return;
+        cancelDisableTimer = false;
+        StartCoroutine(nameof(Disable_Timer));
+    }
+
+    private IEnumerator Disable_Timer()
+    {
+        disableTimerRunning = true;
+        float elapsed = 0f;
+        while (true)
+        {
+            if (elapsed >= Disable_Delay)
+            {
+                Show_Canvas(false);
+                break;
+            }
+            if (!Canvas_Shown) break;
+            if (cancelDisableTimer)
+            {
+                cancelDisableTimer = false;
+                break;
+            }
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        disableTimerRunning = false;
+    }
+
+    protected override float Rest_Alpha => Normal_Alpha;
+
+    protected override Color Flash_Color(Color current, float alpha) => current with { A = alpha };
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// Shows the controlled tank's speed in km/h and, for a manual gearbox, which gear is engaged. The
+/// drive of whichever tank becomes the controlled one registers itself here.
+/// </summary>
+public class UI_Speed_Indicator_Control_CS : Component
+{
+    public static UI_Speed_Indicator_Control_CS? Instance;
+
+    /// <summary>The display shown for a manual gearbox.</summary>
+    public GameObject? Manual_Parent;
+
+    /// <summary>The display shown for an automatic gearbox.</summary>
+    public GameObject? Automatic_Parent;
+
+    /// <summary>One icon per gear step, from the lowest reverse step up.</summary>
+    public List<Image> Icon_Images = new();
+
+    public Color Enabled_Color = new(0f, 0f, 1f, 1f);
+
+    public Color Disabled_Color = new(0f, 0f, 1f, 0.3f);
+
+    public Text? Speed_Text;
+
+    /// <summary>Plays <see cref="Sound_Clip"/> on every gear change; optional.</summary>
+    public AudioSource? This_AudioSource;
+
+    public AudioClip? Sound_Clip;
+
+    private const string textFormat = "{0} km/h";
+    private const int reverseStepCount = 2;
+
+    private Drive_Control_CS? driveScript;
+    private bool isWorking;
+    private int shownSpeed = int.MinValue;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Get_Drive_Script(Drive_Control_CS driveScript, bool isManual, int currentStep)
+    {
+        this.driveScript = driveScript;
+        isWorking = true;
+        if (Manual_Parent != null) Manual_Parent.SetActive(isManual);
+        if (Automatic_Parent != null) Automatic_Parent.SetActive(!isManual);
+        if (isManual) Get_Current_Step(currentStep);
+    }
+
+    public void Get_Current_Step(int currentStep)
+    {
+        for (int i = 0; i < Icon_Images.Count; i++)
+        {
+            var icon = Icon_Images[i];
+            if (icon == null) continue;
+            var colour = i == currentStep + reverseStepCount ? Enabled_Color : Disabled_Color;
+            if (icon.Color != colour) icon.Color = colour;
+        }
+        if (This_AudioSource != null && Sound_Clip != null) This_AudioSource.PlayOneShot(Sound_Clip);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isWorking) return;
+        if (driveScript == null)
+        {
+            isWorking = false;
+            Get_Current_Step(-reverseStepCount);
+            Show_Speed(0);
+            return;
+        }
+        Show_Speed(Kilometres_Per_Hour(driveScript.Current_Velocity));
+    }
+
+    /// <summary>Metres per second in whole km/h, truncated toward zero (negative when reversing).</summary>
+    public static int Kilometres_Per_Hour(float metresPerSecond)
+    {
+        float kmh = metresPerSecond * 3.6f;
+        return float.IsFinite(kmh) ? (int)Math.Clamp(MathF.Truncate(kmh), -9999f, 9999f) : 0;
+    }
+
+    // The text is formatted only when the whole number changes, so a steady speed costs nothing.
+    private void Show_Speed(int speed)
+    {
+        if (speed == shownSpeed || Speed_Text == null) return;
+        shownSpeed = speed;
+        Speed_Text.Value = string.Format(CultureInfo.InvariantCulture, textFormat, speed);
+    }
+}
