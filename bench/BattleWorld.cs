@@ -24,7 +24,10 @@ public static class BattleWorld
         Place(engine, """{ "generator": "terrain", "recipe": "recipes/exercise_terrain.json" }""", Vector3.Zero);
         for (int i = 0; i < tanks; i++)
         {
-            var position = new Vector3((i % 5 - 2) * 22f, 0.1f, (i / 5 - 2) * 22f);
+            // On the ground where it stands: a tank placed inside a ramp falls through it and leaves the world.
+            var position = new Vector3((i % 5 - 2) * 22f, 0f, (i / 5 - 2) * 22f);
+            if (engine.Physics.Raycast(position + new Vector3(0f, 500f, 0f), -Vector3.UnitY, out var ground, 1000f)) position.Y = ground.Point.Y;
+            position.Y += 0.1f;
             var top = Place(engine, $$"""{ "generator": "tank", "recipe": "recipes/{{Recipes[i % Recipes.Length]}}.json" }""", position);
             top.GetComponent<ID_Settings_CS>()!.Tank_ID = i + 1;
             fitOut(top.Transform.Find("MainBody")!.GameObject, i);

@@ -16,16 +16,21 @@ internal sealed class ContactTracker
 {
     private readonly PhysicsSimulation simulation;
     private readonly Engine engine;
-    private readonly Dictionary<ArbiterKey, ContactPair> arbiterPairs = new();
-    private readonly Dictionary<long, ContactPair> contactPairs = new();
-    private readonly List<ContactPair> changed = new();
+    // Sized for a battle from the start: growing them mid-battle would allocate in the step.
+    private const int ArbiterCapacity = 4096;
+    private const int PairCapacity = 1024;
+
+    private readonly Dictionary<ArbiterKey, ContactPair> arbiterPairs = new(ArbiterCapacity);
+    private readonly Dictionary<long, ContactPair> contactPairs = new(PairCapacity);
+    private readonly Stack<ContactPair> sparePairs = new(PairCapacity);
+    private readonly List<ContactPair> changed = new(PairCapacity);
     private readonly object overlapLock = new();
-    private readonly List<(Collider A, Collider B)> overlaps = new();
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    private readonly List<TriggerPair> triggerOrder = new();
-    private readonly List<Callback> callbacks = new();
+    private readonly List<(Collider A, Collider B)> overlaps = new(PairCapacity);
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new(PairCapacity);
+    private readonly List<TriggerPair> triggerOrder = new(PairCapacity);
+    private readonly List<Callback> callbacks = new(PairCapacity);
     private readonly List<Component> receivers = new();
-    private readonly List<ArbiterKey> keyBuffer = new();
+    private readonly List<ArbiterKey> keyBuffer = new(ArbiterCapacity);
     private readonly List<long> pairKeys = new();
     private long pairSequence;
 
@@ -54,7 +59,8 @@ internal sealed class ContactTracker
         long pairKey = PairKey(a, b);
         if (!contactPairs.TryGetValue(pairKey, out var pair))
         {
-            pair = new ContactPair(a, b, pairKey, ++pairSequence);
+            pair = sparePairs.TryPop(out var spare) ? spare : new ContactPair();
+            pair.Reset(a, b, pairKey, ++pairSequence);
             contactPairs.Add(pairKey, pair);
         }
         pair.Arbiters++;
@@ -186,14 +192,27 @@ internal sealed class ContactTracker
                 callbacks.Add(new Callback(CallbackKind.ContactEnter, pair.A, pair.B, pair.RigidbodyA, pair.RigidbodyB,
                     pair.VelocityA, pair.VelocityB, pair.PointsA));
             }
-            // An ended pair is kept for when the two touch again; it goes when one of them leaves the world.
             if (pair.Arbiters > 0 || !pair.Touching) continue;
             pair.Touching = false;
             callbacks.Add(new Callback(CallbackKind.ContactExit, pair.A, pair.B, pair.RigidbodyA, pair.RigidbodyB,
                 BodyVelocity(pair.A), BodyVelocity(pair.B), null));
+            Recycle(pair);
         }
         changed.Clear();
         EndTriggerStep();
+    }
+
+    /// <summary>
+    /// An ended pair goes back to the spares, so wheels meeting ever new rocks cost nothing once as many
+    /// pairs have touched at once as ever will. Its contact points are read by this step's callbacks,
+    /// which are delivered before the next step can hand it out again.
+    /// </summary>
+    private void Recycle(ContactPair pair)
+    {
+        // A pair whose collider left the world is no longer listed, and a new one may hold its key.
+        if (!contactPairs.TryGetValue(pair.Key, out var listed) || !ReferenceEquals(listed, pair)) return;
+        contactPairs.Remove(pair.Key);
+        sparePairs.Push(pair);
     }
 
     private void EndTriggerStep()
@@ -425,12 +444,12 @@ internal sealed class ContactTracker
 }
 
 /// <summary>Two colliders whose shapes touch: A has the lower serial number.</summary>
-internal sealed class ContactPair(Collider a, Collider b, long key, long sequence)
+internal sealed class ContactPair
 {
-    public Collider A { get; } = a;
-    public Collider B { get; } = b;
-    public long Key { get; } = key;
-    public long Sequence { get; } = sequence;
+    public Collider A { get; private set; } = null!;
+    public Collider B { get; private set; } = null!;
+    public long Key { get; private set; }
+    public long Sequence { get; private set; }
     public int Arbiters;
     public bool Touching;
     public bool EnterPending;
@@ -442,4 +461,19 @@ internal sealed class ContactPair(Collider a, Collider b, long key, long sequenc
     public readonly List<ContactPoint> PointsA = new(4);
 
     public bool Involves(Collider c) => ReferenceEquals(A, c) || ReferenceEquals(B, c);
+
+    /// <summary>Makes a fresh or recycled pair the untouched pair of two colliders.</summary>
+    public void Reset(Collider a, Collider b, long key, long sequence)
+    {
+        A = a;
+        B = b;
+        Key = key;
+        Sequence = sequence;
+        Arbiters = 0;
+        Touching = false;
+        EnterPending = false;
+        Changed = false;
+        RigidbodyA = null;
+        RigidbodyB = null;
+    }
 }

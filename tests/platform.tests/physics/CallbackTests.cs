@@ -69,6 +69,38 @@ public class CallbackTests
     }
 
     [Fact]
+    public void Touching_ever_new_colliders_one_after_another_reuses_the_ended_pairs()
+    {
+        using var s = new PhysicsScene();
+        // A row of tiles, like the triangles and rocks a wheel rolls over: each is a new pair of colliders.
+        // They share one kinematic body, as the physics engine keeps a little memory of its own for each body ever touched.
+        var row = s.Object("Row", Vector3.Zero);
+        row.AddComponent<Rigidbody>().IsKinematic = true;
+        for (int i = 0; i < 80; i++)
+        {
+            var tile = s.Object("Tile_" + i, new Vector3(i, -0.5f, 0f), row.Transform).AddComponent<BoxCollider>();
+            tile.Size = Vector3.One;
+        }
+        var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
+        void Roll(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                ball.Velocity = new Vector3(5f, ball.Velocity.Y, 0f);
+                s.Steps(1);
+            }
+        }
+        Roll(100);
+        Assert.InRange(ball.Position.X, 8f, 12f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Roll(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(ball.Position.X, 35f, 45f);
+        // What is left is the physics engine's own bookkeeping, under 1 kB; our pairs would cost 30 times a few hundred bytes.
+        Assert.InRange(allocated, 0, 2048);
+    }
+
+    [Fact]
     public void Contact_exit_comes_when_the_bodies_part_or_a_collider_leaves()
     {
         using var s = new PhysicsScene();
