@@ -27,6 +27,7 @@ public static class GameBootstrap
         sinks.Add(new RollingFileLogSink(Path.Combine(engine.DataDirectory, "logs")));
         foreach (var s in sinks) engine.Log.AddSink(s);
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+        engine.Content.TreeChecks.Add(TankRoot.Nested_Root_Fault);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);

@@ -86,10 +86,13 @@ public sealed class SimulationReport
             if (damage != null)
             {
                 w.WriteStartObject("hp");
-                w.WriteNumber("hull", damage.MainBody_HP);
-                w.WriteNumber("turret", damage.Turret_Props.Count > 0 ? damage.Turret_Props[0].hitPoints : 0f);
-                w.WriteNumber("left_track", damage.Left_Track_HP);
-                w.WriteNumber("right_track", damage.Right_Track_HP);
+                w.WriteNumber("hull", Finite(damage.MainBody_HP));
+                w.WriteNumber("turret", damage.Turret_Props.Count > 0 ? Finite(damage.Turret_Props[0].hitPoints) : 0f);
+                w.WriteNumber("left_track", Finite(damage.Left_Track_HP));
+                w.WriteNumber("right_track", Finite(damage.Right_Track_HP));
+                w.WriteStartArray("turrets");
+                foreach (var turret in damage.Turret_Props) w.WriteNumberValue(Finite(turret.hitPoints));
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -124,6 +127,9 @@ public sealed class SimulationReport
         }
         w.WriteEndArray();
     }
+
+    /// <summary>Hit points as JSON can hold them: never NaN or infinite.</summary>
+    private static float Finite(float hp) => float.IsFinite(hp) ? hp : 0f;
 
     private static string PathOf(GameObject? o) => o is null ? "" : o.Path;
 

@@ -15,7 +15,7 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "ai" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -76,6 +76,7 @@ public sealed class TankGenerator : IContentGenerator
             var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
                 new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
                 new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 },
+                RespawnController(),
                 new JsonObject { ["type"] = "AI_Headquaters_Helper_CS" });
             Json.ChildrenOf(top).Add(main);
             return top;
@@ -121,7 +122,8 @@ public sealed class TankGenerator : IContentGenerator
                     ["Mass_Center_Zero"] = true,
                 },
                 Drive(),
-                Aiming());
+                Aiming(),
+                DamageCentre());
             main["layer"] = Layer_Settings_CS.Body_Layer;
             var children = Json.ChildrenOf(main);
             foreach (var part in Hull()) children.Add(part);
@@ -132,6 +134,8 @@ public sealed class TankGenerator : IContentGenerator
             foreach (var emitter in Emitters()) children.Add(emitter);
             children.Add(CommanderPoint());
             children.Add(CameraRig());
+            foreach (var group in TrackColliders()) children.Add(group);
+            WireHullReceivers(children);
             return main;
         }
 
@@ -296,6 +300,7 @@ public sealed class TankGenerator : IContentGenerator
             var parts = Json.ChildrenOf(turretBase);
             parts.Add(Json.Object("Turret_Ring", new Vector3(0f, 0.06f, 0f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(tw * 0.42f, 0.12f, 24), second)));
             var shell = Collider(Json.Box("Turret", new Vector3(0f, th / 2f + 0.1f, 0f), Vector3.Zero, new Vector3(tw, th, tl), paint, MathF.Min(0.25f, th * 0.3f), true));
+            AddReceiver(shell, TurretReceiver(0));
             parts.Add(shell);
             parts.Add(Json.Box("Bustle", new Vector3(0f, th * 0.55f + 0.1f, -tl / 2f - 0.25f), Vector3.Zero, new Vector3(tw * 0.8f, th * 0.6f, 0.5f), second, 0.06f, false));
             parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
@@ -480,6 +485,90 @@ public sealed class TankGenerator : IContentGenerator
             ["Adjsut_Alpha"] = true,
             ["Standard_Light_Intensity"] = 1,
         };
+
+        /// <summary>No respawns and no removal until a scene, a template or a spawn event says otherwise.</summary>
+        private static JsonObject RespawnController() => new()
+        {
+            ["type"] = "Respawn_Controller_CS",
+            ["Respawn_Times"] = 0,
+            ["Auto_Respawn_Interval"] = 10,
+            ["Remove_After_Death"] = false,
+            ["Remove_Interval"] = 30,
+        };
+
+        /// <summary>The hit points, thresholds and effects of the tank's damage centre, with the main turret's entry.</summary>
+        private JsonObject DamageCentre()
+        {
+            var d = t.Damage;
+            return new JsonObject
+            {
+                ["type"] = "Damage_Control_Center_CS",
+                ["MainBody_HP"] = d.HullHp,
+                ["Left_Track_HP"] = d.TrackHp,
+                ["Right_Track_HP"] = d.TrackHp,
+                ["MainBody_Damage_Threshold"] = d.HullThreshold,
+                ["Track_Damage_Threshold"] = d.TrackThreshold,
+                ["Repairable_Track"] = d.RepairableTrack,
+                ["Track_Repairing_Time"] = d.RepairTime,
+                ["Destroyed_Effect"] = "Wreck_Fire",
+                ["Destroyed_Effect_Offset"] = Json.Vec(new Vector3(0f, hullTop - bodyY, -t.HullLength * 0.25f)),
+                ["Turret_Num"] = 1,
+                ["Turret_Props"] = new JsonArray(new JsonObject
+                {
+                    ["turretBaseTransform"] = Json.Ref("/MainBody/Turret_Base"),
+                    ["hitPoints"] = d.TurretHp,
+                    ["damageThreshold"] = d.TurretThreshold,
+                    ["blowOff"] = d.BlowOff,
+                    ["mass"] = d.TurretMass,
+                    ["destroyedEffect"] = "Turret_Blast",
+                }),
+            };
+        }
+
+        private static void AddReceiver(JsonObject part, JsonObject receiver) => ((JsonArray)part["components"]!).Add(receiver);
+
+        private static JsonObject TurretReceiver(int index) => new() { ["type"] = "Damage_Control_02_Turret_CS", ["Turret_Index"] = index };
+
+        /// <summary>Every hull collider takes hits for the hull; an armoured glacis covers the front plate.</summary>
+        private void WireHullReceivers(JsonArray children)
+        {
+            foreach (var node in children)
+            {
+                var part = (JsonObject)node!;
+                string name = (string)part["name"]!;
+                if (name is not ("Hull_Lower" or "Hull_Upper" or "Glacis")) continue;
+                AddReceiver(part, new JsonObject { ["type"] = "Damage_Control_01_MainBody_CS" });
+                if (name == "Glacis" && t.Damage.GlacisArmour > 0f) Json.ChildrenOf(part).Add(GlacisArmour(part));
+            }
+        }
+
+        /// <summary>A shell-only plate a little proud of the glacis, scaling the armour-piercing hits on it.</summary>
+        private JsonObject GlacisArmour(JsonObject glacis)
+        {
+            var size = ((JsonObject)((JsonArray)glacis["components"]!).First(c => (string)c!["type"]! == "BoxCollider")!)["Size"]!.AsArray();
+            var plate = new Vector3((float)size[0]!, (float)size[1]! + 0.06f, (float)size[2]!);
+            return Json.Object("Glacis_Armour", new Vector3(0f, 0.03f, 0f), Vector3.Zero,
+                new JsonObject { ["type"] = "BoxCollider", ["Size"] = Json.Vec(plate) },
+                new JsonObject { ["type"] = "Damage_Control_09_Armor_Collider_CS", ["Damage_Multiplier"] = t.Damage.GlacisArmour });
+        }
+
+        /// <summary>
+        /// One shell-only collider along each track, authored under a group of its side; at creation
+        /// it moves up to hang from the main body.
+        /// </summary>
+        private IEnumerable<JsonObject> TrackColliders()
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                string s = side < 0f ? "L" : "R";
+                var group = Json.Object($"Track_Colliders_{s}", Vector3.Zero, Vector3.Zero);
+                float height = 2f * t.WheelRadius + 0.1f;
+                Json.ChildrenOf(group).Add(Json.Object($"Track_Collider_{s}", Body(side * wheelX, height / 2f, 0f), Vector3.Zero,
+                    new JsonObject { ["type"] = "BoxCollider", ["Size"] = Json.Vec(new Vector3(t.TrackWidth + 0.04f, height, t.HullLength)) },
+                    new JsonObject { ["type"] = "Damage_Control_04_Track_Collider_CS", ["Track_Index"] = side < 0f ? 0 : 1 }));
+                yield return group;
+            }
+        }
 
         private JsonObject CameraRig()
         {

@@ -53,6 +53,8 @@ internal sealed record TankRecipe
 
     public GunRecipe Gun { get; init; } = new();
 
+    public DamageRecipe Damage { get; init; } = new();
+
     public static TankRecipe Read(RecipeReader r)
     {
         var paint = r.Child("paint", "base", "second", "dark");
@@ -65,6 +67,7 @@ internal sealed record TankRecipe
         var camera = r.Child("camera", "distance");
         var aiming = r.Child("aiming", AimingRecipe.Keys);
         var gun = r.Child("gun", GunRecipe.Keys);
+        var damage = r.Child("damage", DamageRecipe.Keys);
         var d = new TankRecipe();
         var recipe = new TankRecipe
         {
@@ -106,6 +109,7 @@ internal sealed record TankRecipe
             CameraDistance = camera?.Number("distance", d.CameraDistance, 2f, 60f) ?? d.CameraDistance,
             Aiming = AimingRecipe.Read(aiming),
             Gun = GunRecipe.Read(gun),
+            Damage = DamageRecipe.Read(damage),
         };
         if (recipe.TrackWidth * 2f >= recipe.HullWidth) throw (hull ?? r).Fail("the two tracks are wider than the hull.", "width");
         return recipe;

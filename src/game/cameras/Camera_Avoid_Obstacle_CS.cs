@@ -29,7 +29,7 @@ public class Camera_Avoid_Obstacle_CS : Component
         Main_Camera ??= GetComponent<Camera>();
         thisTransform = Transform;
         parentTransform = thisTransform.Parent;
-        rootTransform = thisTransform.Root;
+        rootTransform = TankRoot.Of(thisTransform) ?? thisTransform.Root;
         currentLocalPos = thisTransform.LocalPosition;
         currentDistance = currentLocalPos.X;
         targetDistance = currentDistance;
@@ -52,7 +52,7 @@ public class Camera_Avoid_Obstacle_CS : Component
             Physics.RaycastAll(origin, direction, hits, length, Layer_Settings_CS.Layer_Mask);
             foreach (var hit in hits)
             {
-                if (hit.Collider.Transform.Root == rootTransform) continue;
+                if (rootTransform != null && hit.Collider.Transform.IsChildOf(rootTransform)) continue;
                 obstacle = hit.Distance;
                 break;
             }

@@ -10,7 +10,7 @@ public class Camera_Rotation_Input_02_For_Single_Stick_Drive_CS : Camera_Rotatio
     public override void Prepare(Camera_Rotation_CS rotationScript)
     {
         base.Prepare(rotationScript);
-        bodyTransform = Transform.Root.GameObject.GetComponentInChildren<Rigidbody>()?.Transform;
+        bodyTransform = (TankRoot.Of(Transform) ?? Transform.Root).GameObject.GetComponentInChildren<Rigidbody>()?.Transform;
     }
 
     protected bool Camera_On => rotationScript.Main_Camera != null && rotationScript.Main_Camera.Enabled;

@@ -11,6 +11,13 @@ public sealed class JournalKind
     public static readonly JournalKind Ricochet = new("ricochet", tankId: "shooter_id", other: "struck", point: "point", angle: "incidence");
     public static readonly JournalKind Impact = new("impact", tankId: "shooter_id", other: "struck", point: "point", angle: "incidence");
     public static readonly JournalKind Explosion = new("explosion", tankId: "shooter_id", point: "point", count: "damaged", amount: "damage");
+    public static readonly JournalKind Destroyed = new("destroyed", tank: "tank", tankId: "tank_id", point: "point");
+    public static readonly JournalKind Turret_Lost = new("turret_lost", tank: "tank", tankId: "tank_id", number: "turret", point: "point");
+    public static readonly JournalKind Track_Broken = new("track_broken", tank: "tank", tankId: "tank_id", number: "side", point: "point");
+    public static readonly JournalKind Track_Repaired = new("track_repaired", tank: "tank", tankId: "tank_id", number: "side", point: "point");
+    public static readonly JournalKind Respawned = new("respawned", tank: "tank", tankId: "tank_id", point: "point", count: "respawns_left");
+    public static readonly JournalKind Removed = new("removed", tank: "tank", tankId: "tank_id", point: "point");
+    public static readonly JournalKind Artillery = new("artillery", other: "target", point: "point", count: "shell");
 
     public JournalKind(string name, string? tank = null, string? other = null, string? tankId = null, string? part = null, string? number = null,
         string? point = null, string? vector = null, string? amount = null, string? angle = null, string? count = null)

@@ -15,14 +15,7 @@ public class Special_Settings_CS : Component
         foreach (var generator in GameObject.GetComponentsInChildren<Bullet_Generator_CS>(includeInactive: true))
             generator.Attack_Multiplier = Attack_Multiplier;
         var damage = GameObject.GetComponentInChildren<Damage_Control_Center_CS>(includeInactive: true);
-        if (damage == null) return;
-        damage.MainBody_HP *= Defence_Multiplier;
-        for (int i = 0; i < damage.Turret_Props.Count; i++)
-        {
-            var prop = damage.Turret_Props[i];
-            prop.hitPoints *= Defence_Multiplier;
-            damage.Turret_Props[i] = prop;
-        }
+        damage?.Apply_Defence_Multiplier(Defence_Multiplier);
     }
 
     private void Respawned() => Send_Settings();

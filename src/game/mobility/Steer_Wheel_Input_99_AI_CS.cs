@@ -8,7 +8,7 @@ public class Steer_Wheel_Input_99_AI_CS : Steer_Wheel_Input_00_Base_CS
     public override void Prepare(Steer_Wheel_CS steerScript)
     {
         base.Prepare(steerScript);
-        aiScript = Transform.Root.GameObject.GetComponentInChildren<AI_CS>();
+        aiScript = (TankRoot.Of(Transform) ?? Transform.Root).GameObject.GetComponentInChildren<AI_CS>();
     }
 
     public override void Get_Input()

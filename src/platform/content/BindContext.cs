@@ -38,6 +38,19 @@ public sealed class BindContext
         Errors.Add(new ContentError(o.File, path, message));
     }
 
+    /// <summary>Runs the library's tree checks on every object built, once the tree is whole.</summary>
+    internal void RunTreeChecks()
+    {
+        if (Library.TreeChecks.Count == 0) return;
+        foreach (var (node, go) in Objects)
+        {
+            foreach (var check in Library.TreeChecks)
+            {
+                if (check(go) is { } fault) Fail(node, fault);
+            }
+        }
+    }
+
     internal void QueueReference(JsonNode node, Type type, Action<object?> assign) => references.Add((node, type, assign));
 
     /// <summary>Runs after every reference is resolved, in the order queued.</summary>

@@ -30,6 +30,9 @@ public sealed class ContentLibrary
 
     public ValueBinder Binder { get; } = new();
 
+    /// <summary>Checks the game adds on built object trees: each returns a fault of an object, or null.</summary>
+    public List<Func<GameObject, string?>> TreeChecks { get; } = new();
+
     public IEnumerable<string> GeneratorNames => generators.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>The content folder next to the executable, else the nearest "content" folder above the working directory.</summary>
@@ -319,6 +322,7 @@ public sealed class ContentLibrary
             var go = new ObjectBuilder(scratch, ctx).Build(node, null, scratch.ActiveScene);
             ctx.TopLevel.Add(go);
             ctx.ResolveReferences();
+            ctx.RunTreeChecks();
         }
         return ctx.Errors;
     }

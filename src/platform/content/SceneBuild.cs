@@ -90,6 +90,7 @@ internal sealed class SceneBuild
                 done++;
             }
             ctx.ResolveReferences();
+            if (checkOnly) ctx.RunTreeChecks();
             builder.ApplyActiveFlags();
         }
         finally

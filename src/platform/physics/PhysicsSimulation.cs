@@ -589,7 +589,9 @@ internal sealed class PhysicsSimulation : IDisposable
         ref var data = ref jb.Data;
         data.Position = position.ToJ();
         data.Orientation = rotation.ToJ();
-        if (StaysInBroadPhaseBoxes(pb))
+        // A fast body under continuous detection finds its contacts through the engine's setters.
+        bool continuous = pb.Component != null && pb.Component.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        if (!continuous && StaysInBroadPhaseBoxes(pb))
         {
             if (!jb.IsActive) jb.SetActivationState(true);
             return;

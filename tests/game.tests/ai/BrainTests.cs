@@ -127,12 +127,14 @@ public class BrainTests
         var (tank, brain, settings) = w.Computer(new Vector3(0f, 0.1f, 0f));
         settings.Approach_Distance = float.PositiveInfinity;
         settings.Face_Offest_Angle = 20f;
+        // Holding fire keeps the target alive for the whole test.
+        settings.OpenFire_Distance = 0f;
         var enemy = w.Standing(new Vector3(60f, 0.1f, 10f), 2, 1);
         w.Run(0.1f);
         var start = tank.Position;
         brain.Set_Target(enemy.Top.GetComponent<AI_Headquaters_Helper_CS>()!);
         w.Run(12f);
-        Assert.True(brain.hasApproached);
+        Assert.True(brain.hasApproached, $"detect {brain.Detect_Flag} action {brain.Action_Type} distance {brain.targetDistance} target {brain.Target_Transform} errors {string.Join("; ", w.Log.At(LogLevel.Error))}");
         Assert.InRange(Vector3.Distance(new Vector3(start.X, 0f, start.Z), new Vector3(tank.Position.X, 0f, tank.Position.Z)), 0f, 2.5f);
         Assert.InRange(MathF.Abs(brain.Calculate_2D_Angle(enemy.Position)), 15f, 25f);
     }

@@ -1,0 +1,45 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// An invisible shell-only collider over one stretch of a track; it goes dark while its side is
+/// broken and comes back with the repair.
+/// </summary>
+public class Damage_Control_04_Track_Collider_CS : Damage_Control_00_Base_CS
+{
+    /// <summary>0 left, 1 right.</summary>
+    public int Track_Index;
+
+    public bool Has_Changed;
+
+    protected override void Awake()
+    {
+        // Authored under the track's group, it must hang from the main body to move with the hull.
+        var grandparent = Transform.Parent?.Parent;
+        if (grandparent == null)
+        {
+            Log.Error($"'Damage_Control_04_Track_Collider_CS' on {GameObject.Path} needs a grandparent (the main body) to hang from.");
+            return;
+        }
+        Transform.SetParent(grandparent);
+    }
+
+    protected override void Initialize()
+    {
+        Make_Shell_Only_Collider();
+        base.Initialize();
+    }
+
+    public override bool Get_Damage(float damage, int bulletType) => Forward(damage, 3, Track_Index);
+
+    private void Track_Destroyed_Linkage(bool isLeft) => Switch(isLeft, false);
+
+    private void Track_Repaired_Linkage(bool isLeft) => Switch(isLeft, true);
+
+    private void Switch(bool isLeft, bool on)
+    {
+        if (isLeft != (Track_Index == 0)) return;
+        if (GetComponent<Collider>() is { } collider) collider.Enabled = on;
+    }
+}

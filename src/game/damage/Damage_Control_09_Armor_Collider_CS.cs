@@ -1,0 +1,31 @@
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// An invisible shell-only plate over a part that has a receiver: it scales armour-piercing damage
+/// and passes every hit on to that part.
+/// </summary>
+public class Damage_Control_09_Armor_Collider_CS : Damage_Control_00_Base_CS
+{
+    public float Damage_Multiplier = 1f;
+
+    public Damage_Control_00_Base_CS? parentDamageScript;
+
+    protected override void Initialize()
+    {
+        Make_Shell_Only_Collider();
+        base.Initialize();
+        parentDamageScript = Transform.Parent?.GameObject.GetComponent<Damage_Control_00_Base_CS>();
+        if (parentDamageScript == null) Destroy(GameObject);
+    }
+
+    public override bool Get_Damage(float damage, int bulletType)
+    {
+        if (bulletType == 0) damage *= Damage_Multiplier;
+        if (parentDamageScript == null) return false;
+        return parentDamageScript.Get_Damage(damage, bulletType);
+    }
+
+    private void MainBody_Destroyed_Linkage() => Destroy(GameObject);
+
+    private void Turret_Destroyed_Linkage() => Destroy(GameObject);
+}

@@ -1,0 +1,27 @@
+using System.Collections;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// For demonstration scenes: after a delay it wrecks the listed tanks and calls a barrage on a
+/// target, so wrecks, blown-off turrets and artillery can be watched without a battle.
+/// </summary>
+public class Demonstration_Strike_CS : Component
+{
+    public float Delay = 1f;
+    public List<Transform> Wreck_Targets = new();
+    public Artillery_Fire_CS? Artillery;
+    public Transform? Artillery_Target;
+    public int Artillery_Shells = 12;
+
+    protected override void Start() => StartCoroutine(Strike());
+
+    private IEnumerator Strike()
+    {
+        yield return new WaitForSeconds(Delay);
+        foreach (var tank in Wreck_Targets)
+            tank?.GameObject.GetComponentInChildren<Damage_Control_Center_CS>()?.Receive_Damage(float.PositiveInfinity, 0, 0);
+        if (Artillery != null) Artillery.Fire(Artillery_Target, Artillery_Shells);
+    }
+}
