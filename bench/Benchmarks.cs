@@ -11,5 +11,6 @@ public static class Benchmarks
         new TunnelBenchmark(),
         new FiringBattleBenchmark(),
         new NavigationBenchmark(),
+        new AiBattleBenchmark(),
     };
 }

@@ -105,7 +105,11 @@ public class HeadquartersTests
         w.Run(1f);
         Assert.Equal("Tiger {1} = Lost 3", text.Value);
         Assert.Equal(new Color(1f, 0f, 1f), text.Color);
+        brain.Top.GameObject.GetComponent<Respawn_Controller_CS>()!.Respawn_Times = 2;
         brain.Top.GameObject.Tag = "Finish";
+        w.Run(0.1f);
+        Assert.Equal("Tiger {1} = Respawn ", text.Value);
+        brain.Top.GameObject.GetComponent<Respawn_Controller_CS>()!.Respawn_Times = 0;
         w.Run(0.1f);
         Assert.Equal("Tiger {1} = Dead ", text.Value);
         Assert.Equal(Color.Black, text.Color);
