@@ -51,7 +51,7 @@ public sealed class AiBattleBenchmark : IBenchmark
             int side = i % 2;
             var json = (JsonObject)JsonNode.Parse("""{ "generator": "tank", "recipe": "recipes/medium.json", "ai": true }""")!;
             var template = engine.Content.AddTemplate("Bench_AI_" + i, json);
-            var position = new Vector3((i / 2 - 2) * 14f, 0.1f, side == 0 ? -65f : 65f);
+            var position = new Vector3((i / 2 - 2) * 14f, 0.1f, side == 0 ? -8f : 46f);
             var top = engine.Content.Instantiate(template, position, Quaternion.CreateFromYawPitchRoll(side == 0 ? 0f : MathF.PI, 0f, 0f));
             var id = top.GetComponent<ID_Settings_CS>()!;
             id.Tank_ID = 11 + i;
