@@ -12,5 +12,6 @@ public static class Benchmarks
         new NavigationBenchmark(),
         new TunnelBenchmark(),
         new FiringBattleBenchmark(),
+        new AiBattleBenchmark(),
     };
 }

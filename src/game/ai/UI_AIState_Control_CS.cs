@@ -23,6 +23,7 @@ public class UI_AIState_Control_CS : Component
     private Text? thisText;
     private AI_CS? aiScript;
     private Transform? aiRootTransform;
+    private Respawn_Controller_CS? respawnScript;
     private string textFormat = " = {0} {1}";
     private string? shownState;
     private int shownNumber = int.MinValue;
@@ -43,6 +44,7 @@ public class UI_AIState_Control_CS : Component
         // A name is shown as written: braces in it are no placeholders.
         string name = (settings?.Tank_Name ?? aiRootTransform.Name).Replace("{", "{{").Replace("}", "}}");
         textFormat = name + " = {0} {1}";
+        respawnScript = ai.GetComponentInParent<Respawn_Controller_CS>();
         shownState = null;
         thisText ??= GetComponent<Text>();
     }
@@ -52,7 +54,8 @@ public class UI_AIState_Control_CS : Component
         if (thisText == null || aiRootTransform == null || !aiRootTransform.GameObject.IsAlive) return;
         if (aiRootTransform.GameObject.CompareTag("Finish"))
         {
-            Show(Dead_Text, int.MinValue, Dead_Color);
+            if (respawnScript != null && respawnScript.IsAlive && respawnScript.Respawn_Times >= 1) Show(Respawn_Text, int.MinValue, Respawn_Color);
+            else Show(Dead_Text, int.MinValue, Dead_Color);
             return;
         }
         // A rebuilt tank's new brain hands itself over; until then there is nothing to show.

@@ -40,7 +40,8 @@ public class Drive_Control_Input_99_AI_CS : Drive_Control_Input_00_Base_CS
         controlScript.Stop_Flag = false;
         if (h != 0f && v == 0f)
         {
-            h *= controlScript.Pivot_Turn_Rate;
+            // A slow pivot stalls on the tracks' grip: on the spot the tank turns at its full pivot rate.
+            h = MathF.Sign(h) * controlScript.Pivot_Turn_Rate;
             controlScript.L_Input_Rate = -h;
             controlScript.R_Input_Rate = -h;
             controlScript.Turn_Brake_Rate = 0f;

@@ -37,10 +37,10 @@ public sealed class DriveWorld : IDisposable
     public GameObject FlatGround() => Terrain("""{ "size": [400, 400], "cellSize": 10 }""");
 
     /// <summary>Places a generated tank; pitch is positive nose up, for starting on a slope.</summary>
-    public Tank Tank(string recipe = "medium", Vector3? position = null, float heading = 0f, int id = 1, float pitch = 0f)
+    public Tank Tank(string recipe = "medium", Vector3? position = null, float heading = 0f, int id = 1, float pitch = 0f, bool ai = false)
     {
         var rotation = Quaternion.CreateFromYawPitchRoll(heading * Maths.Deg2Rad, -pitch * Maths.Deg2Rad, 0f);
-        var top = Place($"Tank_{recipe}_{id}", Generator("tank", $$"""{ "recipe": "recipes/{{recipe}}.json" }"""), position ?? Vector3.Zero, rotation);
+        var top = Place($"Tank_{recipe}_{id}", Generator("tank", $$"""{ "recipe": "recipes/{{recipe}}.json", "ai": {{(ai ? "true" : "false")}} }"""), position ?? Vector3.Zero, rotation);
         top.GetComponent<ID_Settings_CS>()!.Tank_ID = id;
         return new Tank(top);
     }
