@@ -109,7 +109,13 @@ public sealed unsafe class DesktopPainter : IUiPainter, IDisposable
     private Texture2D Upload(Sprite sprite)
     {
         if (sprites.TryGetValue(sprite, out var entry) && entry.Version == sprite.Version) return entry.Texture;
-        if (entry.Texture.Id != 0) UnloadTexture(entry.Texture);
+        if (entry.Texture.Id != 0)
+        {
+            // Draws queued this frame may still name the old copy: send them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            sprites.Remove(sprite);
+            UnloadTexture(entry.Texture);
+        }
         Texture2D tex;
         fixed (byte* px = sprite.Pixels)
         {

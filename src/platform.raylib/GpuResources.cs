@@ -59,7 +59,12 @@ public sealed unsafe class GpuResources : IDisposable
             e.LastUsed = frame;
             return e.Pieces;
         }
-        if (e != null) Free(e);
+        if (e != null)
+        {
+            // Forgotten before it is freed, so a failed upload cannot leave it to be freed again.
+            meshes.Remove(mesh);
+            Free(e);
+        }
         e = new MeshEntry { Pieces = Upload(mesh), Version = mesh.Version, LastUsed = frame };
         meshes[mesh] = e;
         return e.Pieces;
@@ -72,7 +77,13 @@ public sealed unsafe class GpuResources : IDisposable
             e.LastUsed = frame;
             return e.Texture;
         }
-        if (e != null) UnloadTexture(e.Texture);
+        if (e != null)
+        {
+            // Particle and interface draws queued this frame may still name the old copy.
+            Rlgl.DrawRenderBatchActive();
+            textures.Remove(texture);
+            UnloadTexture(e.Texture);
+        }
         RlTexture t;
         fixed (byte* px = texture.Pixels)
         {
