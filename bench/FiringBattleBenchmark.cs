@@ -15,7 +15,8 @@ namespace Tankbattle.Bench;
 public sealed class FiringBattleBenchmark : IBenchmark
 {
     private const float Frame = 0.02f;
-    private const int WarmUpFrames = 500;
+    // Long enough for the pool of shells and effects to hold as many as a battle keeps alive at once.
+    private const int WarmUpFrames = 2000;
     private const int MeasuredFrames = 3000;
     private static readonly string[] Recipes = { "medium", "light", "heavy", "scout" };
 
@@ -49,18 +50,19 @@ public sealed class FiringBattleBenchmark : IBenchmark
                 }
             }
             host.Step(WarmUpFrames, Frame);
-            var journal = GameJournal.Of(engine);
-            long shotsBefore = CountFired(journal);
+            long shotsBefore = TriggerHappy.Shots;
+            int madeBefore = SpawnPool.Of(engine).Made;
             var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             long allocated = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
             host.Step(MeasuredFrames, Frame);
             clock.Stop();
             allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
-            long shots = CountFired(journal) - shotsBefore;
+            long shots = TriggerHappy.Shots - shotsBefore;
+            int made = SpawnPool.Of(engine).Made - madeBefore;
             double factor = MeasuredFrames * Frame / clock.Elapsed.TotalSeconds;
             output.WriteLine($"10 tanks firing for {MeasuredFrames * Frame:F0} s: {shots} shots, {factor:F1} times real time, " +
-                $"{(double)allocated / MeasuredFrames:F0} managed bytes per frame, collections gen0 {GC.CollectionCount(0) - gc.Item1}, " +
+                $"{(double)allocated / MeasuredFrames:F0} managed bytes per frame, {made} shells and effects made anew, collections gen0 {GC.CollectionCount(0) - gc.Item1}, " +
                 $"gen1 {GC.CollectionCount(1) - gc.Item2}, gen2 {GC.CollectionCount(2) - gc.Item3}");
             foreach (var error in host.Errors.Take(3)) output.WriteLine("error: " + error);
         }
@@ -69,9 +71,6 @@ public sealed class FiringBattleBenchmark : IBenchmark
             General_Settings_CS.Input_Type = storedInputType;
         }
     }
-
-    // The journal keeps the latest records only; the total written is what counts here.
-    private static long CountFired(GameJournal journal) => journal.Total;
 
     private static GameObject Place(Engine engine, string json, Vector3 position)
     {

@@ -8,13 +8,18 @@ public sealed class TriggerHappy : Component
 {
     private List<Cannon_Fire_CS> guns = new();
 
+    /// <summary>Shots pulled by every such component so far.</summary>
+    public static long Shots;
+
     protected override void Start() => guns = GetComponentsInChildren<Cannon_Fire_CS>();
 
     protected override void Update()
     {
         foreach (var gun in guns)
         {
-            if (gun != null && gun.Is_Loaded) gun.Fire();
+            if (gun == null || !gun.Is_Loaded) continue;
+            gun.Fire();
+            Shots++;
         }
     }
 }

@@ -12,6 +12,9 @@ public class Bullet_Control_CS : Component, IPooled
     /// <summary>Below this speed (m/s) the nose is left as it is: the flight direction means nothing.</summary>
     internal const float MinTurnSpeed = 0.1f;
 
+    /// <summary>Drag of a spent armour-piercing shell.</summary>
+    private const float Spent_Drag = 3f;
+
     /// <summary>0 armour-piercing, 1 high-explosive.</summary>
     public int Type;
 
@@ -60,6 +63,7 @@ public class Bullet_Control_CS : Component, IPooled
     private float bornAt;
     private float removeAt = float.PositiveInfinity;
     private float designedExplosionForce;
+    private float designedDrag, designedAngularDrag;
     private bool bodyParked;
     private readonly List<Collider> overlaps = new();
     private readonly List<(Damage_Control_00_Base_CS receiver, float loss, Collider collider)> blastVictims = new();
@@ -69,6 +73,7 @@ public class Bullet_Control_CS : Component, IPooled
         This_Transform ??= Transform;
         This_Rigidbody ??= GetComponent<Rigidbody>();
         designedExplosionForce = Explosion_Force;
+        if (This_Rigidbody != null) (designedDrag, designedAngularDrag) = (This_Rigidbody.Drag, This_Rigidbody.AngularDrag);
         bornAt = Time.Time;
         // Two physics steps in one frame can bring the first contact before this set-up.
         if (isLiving && This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
@@ -85,6 +90,8 @@ public class Bullet_Control_CS : Component, IPooled
         if (This_Rigidbody != null)
         {
             This_Rigidbody.Enabled = true;
+            This_Rigidbody.Drag = designedDrag;
+            This_Rigidbody.AngularDrag = designedAngularDrag;
             This_Rigidbody.Velocity = Vector3.Zero;
             This_Rigidbody.AngularVelocity = Vector3.Zero;
         }
@@ -158,7 +165,13 @@ public class Bullet_Control_CS : Component, IPooled
     protected virtual void AP_Hit_Process(GameObject hitObject, float hitVelocity, Vector3 hitNormal)
     {
         isLiving = false;
-        if (This_Rigidbody != null) This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+        if (This_Rigidbody != null)
+        {
+            This_Rigidbody.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+            // A spent shell soon comes to rest instead of skipping on over the ground for the rest of its life.
+            This_Rigidbody.Drag = Spent_Drag;
+            This_Rigidbody.AngularDrag = Spent_Drag;
+        }
         if (hitObject == null) return;
         var node = This_Transform ?? Transform;
         var position = node.Position;

@@ -63,6 +63,8 @@ public class Particle_Control_CS : Component, IPooled
         var camera = Engine.Rendering.MainCamera;
         if (camera == null) return;
         float d = (camera.Transform.Position - Transform.Position).Length();
+        // Beyond its audible distance nothing is heard: the effect does not wait seconds for a silent sound.
+        if (!(d <= audioSource.MaxDistance)) return;
         audioSource.Pitch = Use_Random_Pitch
             ? Random.Range(Random_Pitch_Min, Random_Pitch_Max)
             : Maths.Lerp(1f, 0.1f, audioSource.MaxDistance > 0f ? d / audioSource.MaxDistance : 1f);

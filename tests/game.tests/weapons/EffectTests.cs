@@ -223,4 +223,13 @@ public class EffectTests
         Jolt();
         Assert.Equal(2, bumps.Bumps);
     }
+
+    [Fact]
+    public void A_sound_beyond_its_audible_distance_is_not_waited_for()
+    {
+        var (host, effect) = Effect(2500f, emitter: false, light: false, sound: true);
+        using var _ = host;
+        host.Step(2);
+        Assert.False(effect.IsAlive);
+    }
 }
