@@ -12,7 +12,7 @@ public static class SimulateCommand
 {
     public const string Usage =
         "tankbattle simulate --scene NAME|INDEX|FILE [--seconds S] [--fps N] [--input FILE] [--report FILE]\n" +
-        "                    [--seed N] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "                    [--audio FILE.wav] [--seed N] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     public static int Run(CommandLine cl)
     {
@@ -21,6 +21,7 @@ public static class SimulateCommand
         int fps = cl.Integer("fps", 50, 1, 1000);
         var inputFile = cl.Text("input");
         var reportFile = cl.Text("report");
+        var audioFile = cl.Text("audio");
         var seedText = cl.Text("seed");
         ulong seed = 1;
         if (seedText != null && !ulong.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed))
@@ -29,6 +30,8 @@ public static class SimulateCommand
         var adverts = cl.Text("adverts");
         bool verbose = cl.Has("verbose");
         cl.RejectUnknown();
+        if (audioFile != null && seconds > AudioCapture.MaxSeconds)
+            throw new UsageException($"--audio holds at most {Math.Floor(AudioCapture.MaxSeconds)} seconds of sound; --seconds is {seconds}.");
 
         InputScript script;
         try
@@ -49,6 +52,8 @@ public static class SimulateCommand
             ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
         };
         engine.Input.Device = device;
+        // Opened before the scene loads, so the sources that start with it already reach the mixer.
+        using var audio = audioFile == null ? null : OpenAudio(engine, audioFile);
 
         if (!GameBootstrap.QueueScene(engine, scene)) return 1;
         try
@@ -95,6 +100,15 @@ public static class SimulateCommand
                 Console.Error.WriteLine($"The platform failed at frame {frame + 1}: {e}");
                 return 1;
             }
+            try
+            {
+                audio?.Advance(engine.Time.UnscaledDeltaTime);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"The sound could not be written to '{audioFile}': {e.Message}");
+                return 1;
+            }
             if (JitInfo.GetCompiledMethodCount() == compiled)
             {
                 steadyWall += wall.Elapsed.TotalSeconds - frameStart;
@@ -137,5 +151,18 @@ public static class SimulateCommand
             }
         }
         return 0;
+    }
+
+    /// <summary>The sound file is made now: a path that cannot take it is a bad argument, found before the run.</summary>
+    private static AudioCapture OpenAudio(Engine engine, string audioFile)
+    {
+        try
+        {
+            return new AudioCapture(engine.Audio, audioFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--audio '{audioFile}' cannot be written: {e.Message}");
+        }
     }
 }
