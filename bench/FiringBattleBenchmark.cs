@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Text.Json.Nodes;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -18,7 +15,6 @@ public sealed class FiringBattleBenchmark : IBenchmark
     // Long enough for the pool of shells and effects to hold as many as a battle keeps alive at once.
     private const int WarmUpFrames = 2000;
     private const int MeasuredFrames = 3000;
-    private static readonly string[] Recipes = { "medium", "light", "heavy", "scout" };
 
     public string Name => "Firing battle";
 
@@ -28,27 +24,16 @@ public sealed class FiringBattleBenchmark : IBenchmark
         General_Settings_CS.Input_Type = 99;
         try
         {
-            using var host = new HeadlessHost();
-            var engine = host.Engine;
-            engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-            AuthoringContent.Register(engine.Content);
-            var controller = engine.CreateObject("Game_Controller");
-            controller.AddComponent<Game_Controller_CS>();
-            controller.AddComponent<ID_Manager_CS>();
-            Place(engine, """{ "generator": "terrain", "recipe": "recipes/exercise_terrain.json" }""", Vector3.Zero);
-            for (int i = 0; i < 10; i++)
+            using var host = BattleWorld.Create(10, (main, i) =>
             {
-                var position = new Vector3((i % 5 - 2) * 22f, 0.1f, (i / 5 - 2) * 22f);
-                var top = Place(engine, $$"""{ "generator": "tank", "recipe": "recipes/{{Recipes[i % Recipes.Length]}}.json" }""", position);
-                top.GetComponent<ID_Settings_CS>()!.Tank_ID = i + 1;
-                var main = top.Transform.Find("MainBody")!.GameObject;
                 main.AddComponent<CircleDriver>();
                 main.AddComponent<TriggerHappy>();
                 if (i % 2 == 1)
                 {
-                    foreach (var spawner in top.GetComponentsInChildren<Bullet_Generator_CS>()) spawner.Initial_Bullet_Type = 1;
+                    foreach (var spawner in main.GetComponentsInChildren<Bullet_Generator_CS>()) spawner.Initial_Bullet_Type = 1;
                 }
-            }
+            });
+            var engine = host.Engine;
             host.Step(WarmUpFrames, Frame);
             long shotsBefore = TriggerHappy.Shots;
             int madeBefore = SpawnPool.Of(engine).Made;
@@ -70,11 +55,5 @@ public sealed class FiringBattleBenchmark : IBenchmark
         {
             General_Settings_CS.Input_Type = storedInputType;
         }
-    }
-
-    private static GameObject Place(Engine engine, string json, Vector3 position)
-    {
-        var template = engine.Content.AddTemplate("Bench_" + Guid.NewGuid().ToString("N"), (JsonObject)JsonNode.Parse(json)!);
-        return engine.Content.Instantiate(template, position);
     }
 }

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Text.Json.Nodes;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -17,7 +14,6 @@ public sealed class TankBenchmark : IBenchmark
     private const float Frame = 0.02f;
     private const int WarmUpFrames = 150;
     private const int MeasuredFrames = 1500;
-    private static readonly string[] Recipes = { "medium", "light", "heavy", "scout" };
 
     public string Name => "Tanks";
 
@@ -44,22 +40,11 @@ public sealed class TankBenchmark : IBenchmark
         General_Settings_CS.Input_Type = 99;
         try
         {
-            using var host = new HeadlessHost();
-            var engine = host.Engine;
-            engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-            AuthoringContent.Register(engine.Content);
-            var controller = engine.CreateObject("Game_Controller");
-            controller.AddComponent<Game_Controller_CS>();
-            controller.AddComponent<ID_Manager_CS>();
-            Place(engine, """{ "generator": "terrain", "recipe": "recipes/exercise_terrain.json" }""", Vector3.Zero);
-            for (int i = 0; i < count; i++)
+            // Standing tanks get no commands: the parking brake holds them.
+            using var host = BattleWorld.Create(count, (main, _) =>
             {
-                var position = new Vector3((i % 5 - 2) * 22f, 0.1f, (i / 5 - 2) * 22f);
-                var top = Place(engine, $$"""{ "generator": "tank", "recipe": "recipes/{{Recipes[i % Recipes.Length]}}.json" }""", position);
-                top.GetComponent<ID_Settings_CS>()!.Tank_ID = i + 1;
-                // Standing tanks get no commands: the parking brake holds them.
-                if (driving) top.Transform.Find("MainBody")!.GameObject.AddComponent<CircleDriver>();
-            }
+                if (driving) main.AddComponent<CircleDriver>();
+            });
             host.Step(WarmUpFrames, Frame);
             long allocated = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
@@ -72,11 +57,5 @@ public sealed class TankBenchmark : IBenchmark
         {
             General_Settings_CS.Input_Type = storedInputType;
         }
-    }
-
-    private static GameObject Place(Engine engine, string json, Vector3 position)
-    {
-        var template = engine.Content.AddTemplate("Bench_" + Guid.NewGuid().ToString("N"), (JsonObject)JsonNode.Parse(json)!);
-        return engine.Content.Instantiate(template, position);
     }
 }

@@ -12,6 +12,12 @@ public class Bullet_Control_CS : Component, IPooled
     /// <summary>Below this speed (m/s) the nose is left as it is: the flight direction means nothing.</summary>
     internal const float MinTurnSpeed = 0.1f;
 
+    /// <summary>How many physics steps of flight ahead a shell looks for something it may strike.</summary>
+    private const float Look_Ahead_Steps = 3f;
+
+    /// <summary>Radius of that look ahead, metres: wider than any shell, so a glancing contact is not missed.</summary>
+    private const float Look_Ahead_Radius = 0.5f;
+
     /// <summary>Drag of a spent armour-piercing shell.</summary>
     private const float Spent_Drag = 3f;
 
@@ -123,6 +129,20 @@ public class Bullet_Control_CS : Component, IPooled
         var v = This_Rigidbody.Velocity;
         if (v.LengthSquared() < MinTurnSpeed * MinTurnSpeed) return;
         This_Transform.LookAt(This_Rigidbody.Position + v, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Continuous collision detection costs the physics engine work and memory every step; a shell in
+    /// open air does not need it, so it is on only while something lies within a few steps of flight.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (!isLiving || This_Rigidbody == null) return;
+        var v = This_Rigidbody.Velocity;
+        float reach = v.Length() * Time.FixedDeltaTime * Look_Ahead_Steps + Look_Ahead_Radius;
+        bool near = Physics.SphereCast(This_Rigidbody.Position, Look_Ahead_Radius, v, out _, reach, Layer_Settings_CS.Layer_Mask);
+        var mode = near ? CollisionDetectionMode.ContinuousDynamic : CollisionDetectionMode.Discrete;
+        if (This_Rigidbody.CollisionDetectionMode != mode) This_Rigidbody.CollisionDetectionMode = mode;
     }
 
     private void Park_Body()

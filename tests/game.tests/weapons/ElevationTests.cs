@@ -17,7 +17,8 @@ public class ElevationTests
             r.Cannon.Max_Elevation = maxElevation;
             r.Cannon.Max_Depression = maxDepression;
             r.Cannon.Upper_Course = upper;
-            r.Spawner.Current_Bullet_Velocity = velocity;
+            // The spawner takes its current velocity from the armour-piercing muzzle velocity at start.
+            r.Spawner.Initial_Velocity = velocity;
             more?.Invoke(r);
         });
 

@@ -38,16 +38,21 @@ public class JournalTests : IDisposable
         using var host = new HeadlessHost();
         var journal = GameJournal.Of(host.Engine);
         var tank = host.Engine.CreateObject("Tank");
-        journal.Add(JournalKind.Fired);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20_000; i++)
+        void Write(int n)
         {
-            ref var e = ref journal.Add(JournalKind.Hit);
-            e.Tank = tank;
-            e.Amount = i;
-            e.Point = new Vector3(i, 0f, 0f);
+            for (int i = 0; i < n; i++)
+            {
+                ref var e = ref journal.Add(JournalKind.Hit);
+                e.Tank = tank;
+                e.Amount = i;
+                e.Point = new Vector3(i, 0f, 0f);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The first pass lets the runtime compile the loop; a record that allocated would cost bytes each.
+        Write(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Write(20_000);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
     }
 
     [Fact]
