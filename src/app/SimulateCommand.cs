@@ -12,7 +12,7 @@ public static class SimulateCommand
 {
     public const string Usage =
         "tankbattle simulate --scene NAME|INDEX|FILE [--seconds S] [--fps N] [--input FILE] [--report FILE]\n" +
-        "                    [--seed N] [--data-dir DIR] [--adverts offline|none] [--autoplay] [--verbose]";
+        "                    [--audio FILE.wav] [--seed N] [--data-dir DIR] [--adverts offline|none] [--autoplay] [--verbose]";
 
     public static int Run(CommandLine cl)
     {
@@ -22,6 +22,7 @@ public static class SimulateCommand
         int fps = cl.Integer("fps", 50, 1, 1000);
         var inputFile = cl.PathText("input");
         var reportFile = cl.PathText("report");
+        var audioFile = cl.PathText("audio");
         var seedText = cl.Text("seed");
         ulong seed = 1;
         if (seedText != null && !ulong.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed))
@@ -33,6 +34,8 @@ public static class SimulateCommand
         cl.RejectUnknown();
         // Everything the run depends on is checked before it starts, so an hour's run never ends in a bad path.
         if (reportFile != null) CheckWritable(reportFile);
+        if (audioFile != null && seconds > AudioCapture.MaxSeconds)
+            throw new UsageException($"--audio holds at most {Math.Floor(AudioCapture.MaxSeconds)} seconds of sound; --seconds is {seconds}.");
 
         InputScript script;
         try
@@ -64,6 +67,8 @@ public static class SimulateCommand
         };
         engine.Input.Device = device;
         if (autoplay) GameBootstrap.Autoplay(engine);
+        // Opened before the scene loads, so the sources that start with it already reach the mixer.
+        using var audio = audioFile == null ? null : OpenAudio(engine, audioFile);
 
         if (!GameBootstrap.QueueScene(engine, scene)) return 1;
         if (SceneFault(engine, scene) is { } fault)
@@ -113,6 +118,15 @@ public static class SimulateCommand
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Console.Error.WriteLine($"The platform failed at frame {frame + 1}: {e.GetType().Name}: {e.Message}");
+                return 1;
+            }
+            try
+            {
+                audio?.Advance(engine.Time.UnscaledDeltaTime);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"The sound could not be written to '{audioFile}': {e.Message}");
                 return 1;
             }
             if (JitInfo.GetCompiledMethodCount() == compiled)
@@ -187,6 +201,19 @@ public static class SimulateCommand
         catch (ContentException e)
         {
             return e.Message;
+        }
+    }
+
+    /// <summary>The sound file is made now: a path that cannot take it is a bad argument, found before the run.</summary>
+    private static AudioCapture OpenAudio(Engine engine, string audioFile)
+    {
+        try
+        {
+            return new AudioCapture(engine.Audio, audioFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--audio '{audioFile}' cannot be written: {e.Message}");
         }
     }
 }

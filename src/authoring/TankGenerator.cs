@@ -71,6 +71,7 @@ public sealed class TankGenerator : IContentGenerator
         public JsonObject Build()
         {
             var main = MainBody();
+            AddRunningSounds(main);
             var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
                 new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
                 new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 },
@@ -572,6 +573,47 @@ public sealed class TankGenerator : IContentGenerator
                 yield return group;
             }
         }
+
+        /// <summary>
+        /// The engine loop on its own node at the engine deck, measured on the middle road wheels, and a motor
+        /// loop on the turret's traverse node and on the gun's elevation node.
+        /// </summary>
+        private void AddRunningSounds(JsonObject main)
+        {
+            string wheel = $"RoadWheel_{t.RoadWheels / 2}";
+            Json.ChildrenOf(main).Add(Json.Object("Engine_Sound", Body(0f, hullTop - 0.3f, -t.HullLength * 0.3f), Vector3.Zero,
+                Loop("engine", minDistance: 10f, maxDistance: 150f),
+                new JsonObject
+                {
+                    ["type"] = "Sound_Control_Engine_CS",
+                    ["Reference_Name_L"] = wheel + "_L",
+                    ["Reference_Parent_Name_L"] = "Road_Wheels",
+                    ["Reference_Name_R"] = wheel + "_R",
+                    ["Reference_Parent_Name_R"] = "Road_Wheels",
+                }));
+            var turretBase = Named(Json.ChildrenOf(main), "Turret_Base");
+            var cannonBase = Named(Json.ChildrenOf(turretBase), "Cannon_Base");
+            foreach (var node in new[] { turretBase, cannonBase })
+            {
+                var components = (JsonArray)node["components"]!;
+                components.Add(Loop("motor", minDistance: 5f, maxDistance: 40f));
+                components.Add(new JsonObject { ["type"] = "Sound_Control_Motor_CS", ["Max_Motor_Volume"] = 0.5f });
+            }
+        }
+
+        private static JsonObject Loop(string clip, float minDistance, float maxDistance) => new()
+        {
+            ["type"] = "AudioSource",
+            ["Clip"] = clip,
+            ["Loop"] = true,
+            ["PlayOnAwake"] = false,
+            ["Volume"] = 0,
+            ["MinDistance"] = minDistance,
+            ["MaxDistance"] = maxDistance,
+        };
+
+        private static JsonObject Named(JsonArray children, string name) =>
+            children.OfType<JsonObject>().First(c => (string?)c["name"] == name);
 
         private JsonObject CameraRig()
         {

@@ -39,14 +39,21 @@ public static class AudioSynth
     }
 
     // Loops use whole numbers of cycles and circular filtering, so their ends join without a click.
+    /// <summary>
+    /// Thirty firing strokes a second: each a sharp knock that dies away, with a rumble of low noise
+    /// under them. The strokes carry the pitch that the listener hears rise with the revs.
+    /// </summary>
     private static float[] Engine()
     {
-        var noise = LowPass(Noise(SampleRate, 3), 0.05f, circular: true);
+        const double firing = 30;
+        var rumble = LowPass(Noise(SampleRate, 3), 0.05f, circular: true);
         return Render(SampleRate, (i, t) =>
         {
-            double firing = 0.6 + 0.4 * Math.Sin(2 * Math.PI * 20 * t);
-            double tone = Math.Sin(2 * Math.PI * 40 * t) + 0.6 * Math.Sin(2 * Math.PI * 80 * t + 0.5) + 0.35 * Math.Sin(2 * Math.PI * 120 * t + 1.1) + 0.2 * Math.Sin(2 * Math.PI * 200 * t);
-            return (tone * 0.5 + noise[i] * 3.0) * firing;
+            double phase = t * firing % 1.0;
+            double stroke = Math.Exp(-phase * 6.0);
+            double tone = 0;
+            for (int h = 1; h <= 10; h++) tone += Math.Sin(2 * Math.PI * firing * h * t + h * 0.7) / h;
+            return tone * (0.35 + stroke) + rumble[i] * 1.5;
         });
     }
 
