@@ -64,15 +64,18 @@ public class Sound_Control_Engine_CS : Component
         if (thisAudioSource == null)
         {
             Log.Warning($"The engine sound on {GameObject.Path} has no audio source; it is removed.");
-            Destroy(this);
+            Remove();
             return;
         }
+        thisAudioSource.PlayOnAwake = false;
+        thisAudioSource.Loop = true;
+        thisAudioSource.Volume = 0f;
         Left_Reference_Rigidbody ??= Find_Reference(Reference_Parent_Name_L, Reference_Name_L);
         Right_Reference_Rigidbody ??= Find_Reference(Reference_Parent_Name_R, Reference_Name_R);
         if (Left_Reference_Rigidbody == null || Right_Reference_Rigidbody == null)
         {
             Log.Warning("'Reference Rigidbody' for the engine sound cannot be found.");
-            Destroy(this);
+            Remove();
             return;
         }
         driveScript = GetComponentInParent<Drive_Control_CS>();
@@ -80,18 +83,15 @@ public class Sound_Control_Engine_CS : Component
         if (driveScript == null)
         {
             Log.Error($"The engine sound on {GameObject.Path} finds no 'Drive_Control_CS' on its object or above; it is removed.");
-            Destroy(this);
+            Remove();
             return;
         }
         if (!(driveScript.Max_Speed > 0f) || !float.IsFinite(driveScript.Max_Speed))
         {
             Log.Error($"The engine sound on {GameObject.Path} needs a 'Max_Speed' above 0 in its drive, not {driveScript.Max_Speed}; it is removed.");
-            Destroy(this);
+            Remove();
             return;
         }
-        thisAudioSource.PlayOnAwake = false;
-        thisAudioSource.Loop = true;
-        thisAudioSource.Volume = 0f;
         thisAudioSource.Play();
     }
 
@@ -125,7 +125,9 @@ public class Sound_Control_Engine_CS : Component
         else thisAudioSource.Play();
     }
 
-    private void MainBody_Destroyed_Linkage()
+    private void MainBody_Destroyed_Linkage() => Remove();
+
+    private void Remove()
     {
         thisAudioSource?.Stop();
         Destroy(this);
