@@ -582,7 +582,7 @@ public sealed class TankGenerator : IContentGenerator
         {
             string wheel = $"RoadWheel_{t.RoadWheels / 2}";
             Json.ChildrenOf(main).Add(Json.Object("Engine_Sound", Body(0f, hullTop - 0.3f, -t.HullLength * 0.3f), Vector3.Zero,
-                Loop("engine", minDistance: 10f, maxDistance: 150f),
+                Loop("engine", minDistance: 4f, maxDistance: 150f),
                 new JsonObject
                 {
                     ["type"] = "Sound_Control_Engine_CS",
