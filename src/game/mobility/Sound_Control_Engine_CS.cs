@@ -106,6 +106,8 @@ public class Sound_Control_Engine_CS : Component
     private void Engine_Sound()
     {
         if (thisAudioSource == null || driveScript == null || Left_Reference_Rigidbody == null || Right_Reference_Rigidbody == null) return;
+        // A top speed changed to 0 while running would make the rate infinite: the loop keeps its last sound.
+        if (!(driveScript.Max_Speed > 0f)) return;
         Left_Velocity = Left_Reference_Rigidbody.Velocity.Length();
         Right_Velocity = Right_Reference_Rigidbody.Velocity.Length();
         // Not clamped: above top speed (falling, sliding) the rate passes 1.

@@ -44,6 +44,13 @@ public class EngineSoundTests
         rig.Host.Run(0.16f);
         Assert.Equal(0f, rig.Engine.Current_Rate);
         Assert.Equal(0.5f, rig.Engine_Source.Volume, 3);
+
+        // A top speed set to 0 while running leaves the loop as it was instead of an infinite rate.
+        rig.Engine.GetComponentInParent<Drive_Control_CS>()!.Max_Speed = 0f;
+        rig.Roll(SoundRig.Max_Speed);
+        rig.Host.Run(0.1f);
+        Assert.Equal(1f, rig.Engine_Source.Pitch);
+        Assert.Equal(0f, rig.Engine.Current_Rate);
     }
 
     [Fact]
