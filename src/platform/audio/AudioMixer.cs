@@ -38,9 +38,10 @@ public sealed class AudioMixer
     {
         var v = Find(id);
         if (v == null) return;
-        v.Gain = Math.Clamp(gain, 0f, 1f);
-        v.Pan = Math.Clamp(pan, -1f, 1f);
-        v.Pitch = MathF.Max(0f, pitch);
+        // A value that is not a number would carry into the read position and past the clip's end.
+        v.Gain = float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 0f;
+        v.Pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        v.Pitch = float.IsFinite(pitch) ? MathF.Max(0f, pitch) : 0f;
         v.Loop = loop;
     }
 

@@ -41,6 +41,24 @@ public class AudioMixingTests
         Assert.Equal(0, mixer.VoiceCount);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(1f, float.PositiveInfinity)]
+    public void A_voice_given_a_gain_or_pitch_that_is_no_number_mixes_silence_or_holds_still(float gain, float pitch)
+    {
+        var clip = new AudioClip("tick", 10, new[] { 1f, 0.5f, 0.25f, 0f });
+        var mixer = new AudioMixer();
+        int id = mixer.Start(clip, loop: true);
+        mixer.Set(id, gain, float.NaN, pitch, loop: true);
+        var buffer = new float[2 * 8];
+        mixer.Mix(buffer, 10);
+        mixer.Mix(buffer, 10);
+        Assert.All(buffer, v => Assert.True(float.IsFinite(v)));
+        Assert.True(mixer.IsActive(id));
+    }
+
     [Fact]
     public void A_looping_voice_wraps_and_plays_until_stopped()
     {
