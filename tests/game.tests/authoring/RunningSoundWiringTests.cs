@@ -32,7 +32,8 @@ public class RunningSoundWiringTests
         var motors = new[] { body.Find("Turret_Base")!, body.Find("Turret_Base/Cannon_Base")! }.Select(n => n.GameObject.GetComponent<Sound_Control_Motor_CS>()!).ToArray();
         Assert.Equal(new[] { 0, 1 }, motors.Select(m => m.Type));
         Assert.All(motors, m => Assert.True(m.GetComponent<AudioSource>() is { IsPlaying: true, Loop: true, Clip.Name: "motor" }));
-        Assert.Empty(host.Warnings);
+        // A tank outside a battle scene has no HUD canvas for its widgets; nothing else may warn.
+        Assert.DoesNotContain(host.Warnings, w => !w.Contains("found in the scene", StringComparison.Ordinal));
         Assert.Empty(host.Errors);
     }
 }

@@ -65,9 +65,11 @@ public class ListenerRecordingTests : IDisposable
     public void A_tank_speeding_up_sounds_higher_and_its_shot_is_heard_when_it_fires()
     {
         var script = Path.Combine(dir, "drive.json");
-        // Four taps of the stepwise drive key take the tank to top speed; it fires once going flat out.
+        // The middle button rests the turret and gun, so their motors are silent and the engine alone is heard;
+        // four taps of the stepwise drive key take the tank to top speed; it fires once going flat out.
         File.WriteAllText(script, """
-            [{"t": 0.5, "down": "W"}, {"t": 0.6, "up": "W"}, {"t": 0.7, "down": "W"}, {"t": 0.8, "up": "W"},
+            [{"t": 0.2, "down": "Mouse2"}, {"t": 0.3, "up": "Mouse2"},
+             {"t": 0.5, "down": "W"}, {"t": 0.6, "up": "W"}, {"t": 0.7, "down": "W"}, {"t": 0.8, "up": "W"},
              {"t": 0.9, "down": "W"}, {"t": 1.0, "up": "W"}, {"t": 1.1, "down": "W"}, {"t": 1.2, "up": "W"},
              {"t": 5.0, "down": "Mouse0"}, {"t": 5.2, "up": "Mouse0"}]
             """);
@@ -105,7 +107,7 @@ public class ListenerRecordingTests : IDisposable
             _ => "",
         };
         var e = Assert.Throws<UsageException>(() => Simulate("--scene", "Range", "--seconds", "1", "--audio", path, "--data-dir", Path.Combine(dir, "data")));
-        Assert.StartsWith($"--audio '{path}' cannot be written: ", e.Message);
+        Assert.StartsWith(path.Length == 0 ? "--audio needs a path" : $"--audio '{path}' cannot be written: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.Equal("x", File.ReadAllText(plain));
     }
