@@ -5,28 +5,9 @@ using Tankbattle.Platform;
 namespace Tankbattle.Game.Tests;
 
 /// <summary>The battle HUD in the exercise scene: every widget finds its image and follows the player's tank.</summary>
-public class HudSceneTests : IDisposable
+public class HudSceneTests : ShippedSceneTest
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tankbattle-hud-" + Guid.NewGuid().ToString("N"));
-    private readonly int storedInputType = General_Settings_CS.Input_Type;
-    private readonly Engine engine;
-    private readonly CaptureLogSink log = new();
-
-    public HudSceneTests()
-    {
-        engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDirectory, 1, false, "none", Headless: true, LogToConsole: false));
-        engine.Log.AddSink(log);
-        Assert.True(GameBootstrap.QueueScene(engine, "13"));
-        engine.RunFrame(0.02f);
-        engine.RunFrame(0.02f);
-    }
-
-    public void Dispose()
-    {
-        engine.Dispose();
-        General_Settings_CS.Input_Type = storedInputType;
-        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
-    }
+    public HudSceneTests() : base("13") { }
 
     private void Run(float seconds)
     {

@@ -5,29 +5,9 @@ using Tankbattle.Platform;
 namespace Tankbattle.Game.Tests;
 
 /// <summary>The exercise scene as the player gets it: keyboard gears, the camera rig, switching tanks.</summary>
-public class ExerciseSceneTests : IDisposable
+public class ExerciseSceneTests : ShippedSceneTest
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tankbattle-exercise-" + Guid.NewGuid().ToString("N"));
-    private readonly int storedInputType = General_Settings_CS.Input_Type;
-    private readonly Engine engine;
-    private readonly CaptureLogSink log = new();
-
-    public ExerciseSceneTests()
-    {
-        engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDirectory, 1, false, "none", Headless: true, LogToConsole: false));
-        engine.Log.AddSink(log);
-        Assert.True(GameBootstrap.QueueScene(engine, "13"));
-        // The scene loads at the end of the first frame and starts in the second.
-        engine.RunFrame(0.02f);
-        engine.RunFrame(0.02f);
-    }
-
-    public void Dispose()
-    {
-        engine.Dispose();
-        General_Settings_CS.Input_Type = storedInputType;
-        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
-    }
+    public ExerciseSceneTests() : base("13") { }
 
     private void Play(string script, float seconds)
     {

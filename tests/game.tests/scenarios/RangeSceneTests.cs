@@ -5,29 +5,21 @@ using Tankbattle.Platform;
 namespace Tankbattle.Game.Tests;
 
 /// <summary>The range as a player gets it, and the gun laid on its targets by the aiming controller.</summary>
-public class RangeSceneTests : IDisposable
+public class RangeSceneTests : ShippedSceneTest
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tankbattle-range-" + Guid.NewGuid().ToString("N"));
-    private readonly int storedInputType = General_Settings_CS.Input_Type;
-    private readonly Engine engine;
-    private readonly CaptureLogSink log = new();
+    public RangeSceneTests() : base(WithoutTouchPresses("Range")) { }
 
-    public RangeSceneTests()
+    // Presses left by another test must not fire the gun while the range loads.
+    private static string WithoutTouchPresses(string scene)
     {
         GunRig.Clear_Touch_Presses();
-        engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDirectory, 1, false, "none", Headless: true, LogToConsole: false));
-        engine.Log.AddSink(log);
-        Assert.True(GameBootstrap.QueueScene(engine, "Range"));
-        engine.RunFrame(0.02f);
-        engine.RunFrame(0.02f);
+        return scene;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        engine.Dispose();
-        General_Settings_CS.Input_Type = storedInputType;
+        base.Dispose();
         GunRig.Clear_Touch_Presses();
-        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, recursive: true);
     }
 
     private GameObject Tank => engine.Find("Player_Tank")!;
