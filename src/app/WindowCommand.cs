@@ -7,7 +7,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--size WxH] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -18,6 +18,19 @@ public static class WindowCommand
         var list = engine.Content.Scenes.Entries;
         var entry = list.FirstOrDefault(e => e.Index == MainMenuIndex) ?? list.OrderBy(e => e.Index).FirstOrDefault();
         return entry?.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The window's size from "WIDTHxHEIGHT" (1280×720 when not given).</summary>
+    private static (int Width, int Height) Size(string? text)
+    {
+        if (text == null) return (1280, 720);
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+            return (w, h);
+        throw new UsageException($"--size takes WIDTHxHEIGHT from 320x240 to 7680x4320, for example 1600x900, not '{text}'.");
     }
 
     public static int Run(CommandLine cl)
@@ -33,6 +46,7 @@ public static class WindowCommand
         bool navigationDebug = cl.Has("nav-debug");
         bool verbose = cl.Has("verbose");
         bool autoplay = cl.Has("autoplay");
+        var (width, height) = Size(cl.Text("size"));
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
 
@@ -62,6 +76,6 @@ public static class WindowCommand
         }
         engine.Scenes.FinishPendingLoads();
         var input = script == null ? null : new ScriptedWindowInput(engine, new ScriptedInputDevice(script, engine.Log));
-        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug, Input = input });
+        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug, Input = input, Width = width, Height = height });
     }
 }

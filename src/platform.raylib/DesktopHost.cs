@@ -101,7 +101,7 @@ public static class DesktopHost
         int vsync = engine.Time.VSyncCount > 0 ? 1 : 0;
         bool fullscreen = false;
         double busySeconds = 0;
-        long drawCalls = 0, shadowCalls = 0, batches = 0;
+        long drawCalls = 0, shadowCalls = 0, batches = 0, interfaceCalls = 0;
         PhysicsDebugView? physicsView = options.ShowPhysics ? new PhysicsDebugView() : null;
         NavigationDebugView? navigationView = options.ShowNavigation ? new NavigationDebugView() : null;
         while (!WindowShouldClose() && !engine.Application.QuitRequested)
@@ -134,6 +134,7 @@ public static class DesktopHost
             drawCalls += renderer.Stats.DrawCalls;
             shadowCalls += renderer.Stats.ShadowDrawCalls;
             batches += renderer.Stats.Batches;
+            interfaceCalls += renderer.Stats.InterfaceDrawCalls;
             if (options.Frames is int n && frames >= n) break;
         }
         double wall = clock.Elapsed.TotalSeconds;
@@ -142,7 +143,7 @@ public static class DesktopHost
             engine.Log.Information(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: {frames} frames at {GetScreenWidth()}x{GetScreenHeight()} in {wall:0.00} s ({frames / wall:0.0} frames per second), " +
                 $"{busySeconds / frames * 1000:0.00} ms of work per frame; per frame {drawCalls / (double)frames:0.0} mesh draw calls, " +
-                $"{shadowCalls / (double)frames:0.0} shadow draw calls, {batches / (double)frames:0.0} other batches; instancing {(renderer.Instancing ? "on" : "off")}."));
+                $"{shadowCalls / (double)frames:0.0} shadow draw calls, {batches / (double)frames:0.0} other batches ({interfaceCalls / (double)frames:0.0} of the interface); instancing {(renderer.Instancing ? "on" : "off")}."));
         }
         if (options.ScreenshotFile != null && options.Frames is int wanted)
         {

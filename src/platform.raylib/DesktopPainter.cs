@@ -28,21 +28,42 @@ public sealed unsafe class DesktopPainter : IUiPainter, IDisposable
 
     public int ScreenHeight => GetScreenHeight();
 
-    /// <summary>Draw calls issued by the painter's batches are counted by the renderer; this counts operations.</summary>
+    /// <summary>Drawing operations of this frame.</summary>
     public int Operations { get; private set; }
 
-    public void BeginFrame() => Operations = 0;
+    /// <summary>
+    /// Draw calls of this frame: raylib's batch draws a run of quads with one texture in one call and
+    /// starts a new call at every change of texture.
+    /// </summary>
+    public int DrawCalls { get; private set; }
+
+    private uint lastTexture;
+
+    public void BeginFrame()
+    {
+        Operations = 0;
+        DrawCalls = 0;
+        lastTexture = 0;
+    }
+
+    private void Uses(uint texture)
+    {
+        Operations++;
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        DrawCalls++;
+    }
 
     public void FillRect(Vector2 topLeft, Vector2 size, Color color)
     {
-        Operations++;
+        Uses(Rlgl.GetTextureIdDefault());
         DrawRectangleV(topLeft, size, ToLibrary(color));
     }
 
     public void DrawSprite(Sprite sprite, Vector2 topLeft, Vector2 size, Color tint, float rotationDegrees = 0f, Vector2? pivot = null, RectangleF? source = null)
     {
-        Operations++;
         var tex = Upload(sprite);
+        Uses(tex.Id);
         var src = source is RectangleF s ? new Rectangle(s.X, s.Y, s.Width, s.Height) : new Rectangle(0, 0, sprite.Width, sprite.Height);
         var p = pivot ?? new Vector2(0.5f, 0.5f);
         var origin = new Vector2(p.X * size.X, p.Y * size.Y);
@@ -52,11 +73,12 @@ public sealed unsafe class DesktopPainter : IUiPainter, IDisposable
     public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices, Color tint)
     {
         if (vertices.Length < 3) return;
-        Operations++;
         var c = ToLibrary(tint);
+        uint texture = sprite != null ? Upload(sprite).Id : Rlgl.GetTextureIdDefault();
+        Uses(texture);
         // Raylib's batch drops the texture when the draw mode changes to triangles, so each triangle
         // goes in as a quad whose last corner repeats the third, the way raylib draws textured shapes.
-        Rlgl.SetTexture(sprite != null ? Upload(sprite).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
@@ -75,8 +97,9 @@ public sealed unsafe class DesktopPainter : IUiPainter, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        Operations++;
-        DrawTextEx(FontFor(size), text, topLeft, size, 0f, ToLibrary(color));
+        var font = FontFor(size);
+        Uses(font.Texture.Id);
+        DrawTextEx(font, text, topLeft, size, 0f, ToLibrary(color));
     }
 
     public Vector2 MeasureText(string text, float size)

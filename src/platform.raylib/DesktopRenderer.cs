@@ -140,7 +140,8 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
     public void Present(Engine e)
     {
         Rlgl.DrawRenderBatchActive();
-        Stats.Batches += painter.Operations > 0 ? 1 : 0;
+        Stats.InterfaceDrawCalls = painter.DrawCalls;
+        Stats.Batches += painter.DrawCalls;
         if (pendingCapture != null)
         {
             WriteCapture(pendingCapture);

@@ -12,6 +12,9 @@ public sealed class RenderStats
     /// <summary>Batches of particles, sky, lines and interface drawing.</summary>
     public int Batches { get; set; }
 
+    /// <summary>Of the batches, the interface's draw calls (one per run of widgets sharing a texture).</summary>
+    public int InterfaceDrawCalls { get; set; }
+
     public int MeshesDrawn { get; set; }
 
     public int Total => DrawCalls + ShadowDrawCalls + Batches;
