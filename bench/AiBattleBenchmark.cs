@@ -25,6 +25,7 @@ public sealed class AiBattleBenchmark : IBenchmark
         {
             using var host = Battle(1, extra);
             host.Step(WarmUpFrames, Frame);
+            var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             long allocated = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
             host.Step(MeasuredFrames, Frame);
@@ -32,7 +33,8 @@ public sealed class AiBattleBenchmark : IBenchmark
             allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
             double factor = MeasuredFrames * Frame / clock.Elapsed.TotalSeconds;
             output.WriteLine($"{10 + extra} computer tanks fighting: {factor:F1} times real time (budget {budget:F0}, " +
-                             $"{(factor >= budget ? "met" : "MISSED")}), {(double)allocated / MeasuredFrames:F0} managed bytes per frame");
+                             $"{(factor >= budget ? "met" : "MISSED")}), {(double)allocated / MeasuredFrames:F0} managed bytes per frame, " +
+                             $"collections gen0 {GC.CollectionCount(0) - gc.Item1}, gen1 {GC.CollectionCount(1) - gc.Item2}, gen2 {GC.CollectionCount(2) - gc.Item3}");
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Marrowind.Tarvok;
 
-/// <summary>Reads the computer driver's speed and turn orders; a turn without speed is always a pivot turn.</summary>
+/// <summary>Reads the computer driver's speed and turn orders; a turn without speed pivots where the tank may, else turns round its inner track.</summary>
 public class Drive_Control_Input_99_AI_CS : Drive_Control_Input_00_Base_CS
 {
     protected float vertical;
@@ -38,7 +38,17 @@ public class Drive_Control_Input_99_AI_CS : Drive_Control_Input_00_Base_CS
             return;
         }
         controlScript.Stop_Flag = false;
-        if (h != 0f && v == 0f)
+        if (h != 0f && v == 0f && !controlScript.Allow_Pivot_Turn)
+        {
+            // A tank whose tracks cannot counter-rotate (the heavy one) stalls in a pivot, and a partly
+            // braked track barely turns it: it turns round its fully braked inner track, as the player's does.
+            float s = MathF.Sign(h);
+            controlScript.L_Input_Rate = s > 0f ? -1f : 0f;
+            controlScript.R_Input_Rate = s < 0f ? 1f : 0f;
+            controlScript.Turn_Brake_Rate = s;
+            controlScript.Pivot_Turn_Flag = false;
+        }
+        else if (h != 0f && v == 0f)
         {
             // A slow pivot stalls on the tracks' grip: on the spot the tank turns at its full pivot rate.
             h = MathF.Sign(h) * controlScript.Pivot_Turn_Rate;

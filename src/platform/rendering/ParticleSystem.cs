@@ -30,7 +30,8 @@ public sealed class ParticleBurst
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] particles = new Particle[64];
+    // Sized at the first particle from the most the emitter can hold alive, so a battle never grows it.
+    private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float cycleTime;
     private float timeAccumulator;
@@ -98,6 +99,9 @@ public sealed class ParticleSystem : Component
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    /// <summary>How many particles the emitter has room for without growing.</summary>
+    internal int Capacity => particles.Length;
+
     /// <summary>Starts a new cycle (bursts at time 0 fire this frame).</summary>
     public void Play()
     {
@@ -107,7 +111,9 @@ public sealed class ParticleSystem : Component
         timeAccumulator = 0f;
         distanceAccumulator = 0f;
         lastPosition = Transform.Position;
-        burstDone = new bool[Bursts.Count];
+        // A pooled effect plays again and again: its burst marks are kept and cleared.
+        if (burstDone.Length != Bursts.Count) burstDone = new bool[Bursts.Count];
+        else Array.Clear(burstDone);
         EmitDueBursts();
     }
 
@@ -219,10 +225,31 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// The most particles alive at once from the rate and the bursts of the cycles a life spans; an
+    /// emitter that emits by distance moved has no such bound and takes its maximum. Only extra Emit
+    /// calls can go beyond this.
+    /// </summary>
+    internal int MostAlive()
+    {
+        if (RateOverDistance > 0f) return MaxParticles;
+        double lifetime = StartLifetime;
+        double cycles = Looping ? Math.Ceiling(lifetime / Math.Max(Duration, 1e-3)) + 1 : 1;
+        double bursts = 0;
+        foreach (var burst in Bursts) bursts += Math.Max(0, burst.Count);
+        // A frame's new particles join before the oldest leave at the end of theirs: one frame more.
+        double alive = Math.Ceiling(Math.Max(0f, RateOverTime) * (lifetime + TimeService.MaximumDeltaTime)) + 1 + cycles * bursts;
+        return (int)Math.Clamp(alive, 1, Math.Max(1, MaxParticles));
+    }
+
     private void Spawn(Vector3 origin)
     {
         if (count >= MaxParticles || StartLifetime <= 0f) return;
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(MaxParticles, particles.Length * 2));
+        if (count == particles.Length)
+        {
+            int room = particles.Length == 0 ? MostAlive() : particles.Length * 2;
+            Array.Resize(ref particles, Math.Clamp(room, count + 1, MaxParticles));
+        }
         var rnd = Random;
         var dir = ConeDirection(rnd);
         var offset = ShapeRadius > 0f ? RandomInSphere(rnd) * ShapeRadius : Vector3.Zero;

@@ -325,9 +325,16 @@ public sealed class Engine : IDisposable
             var go = ActiveScene.Find(nameOrPath) ?? KeptScene.Find(nameOrPath);
             return go != null && go.ActiveInHierarchy ? go : null;
         }
-        foreach (var root in AllRoots())
+        // Indexing, not foreach: a search through a whole battle scene would box an enumerator per node.
+        return FindByName(ActiveScene.Roots, nameOrPath) ?? FindByName(KeptScene.Roots, nameOrPath);
+    }
+
+    private static GameObject? FindByName(IReadOnlyList<GameObject> roots, string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindByName(root, nameOrPath);
+            if (!roots[i].IsAlive) continue;
+            var found = FindByName(roots[i], name);
             if (found != null) return found;
         }
         return null;
@@ -343,9 +350,10 @@ public sealed class Engine : IDisposable
     {
         if (!go.ActiveInHierarchy) return null;
         if (go.Name == name) return go;
-        foreach (var c in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindByName(c.GameObject, name);
+            var f = FindByName(children[i].GameObject, name);
             if (f != null) return f;
         }
         return null;

@@ -140,13 +140,18 @@ public class DriveInputTests
     }
 
     [Theory]
-    [InlineData(1f, 0.5f, -1f, 0.5f, 0.5f, false)]
-    [InlineData(0f, 1f, -0.3f, -0.3f, 0f, true)]
-    [InlineData(-0.5f, 0f, 0.5f, -0.5f, 0f, false)]
-    [InlineData(0f, 0f, 0f, 0f, 0f, false)]
-    public void The_computer_driver_follows_its_speed_and_turn_orders(float speed, float turn, float left, float right, float brake, bool pivot)
+    [InlineData(1f, 0.5f, -1f, 0.5f, 0.5f, false, false)]
+    [InlineData(0f, 1f, -0.3f, -0.3f, 0f, true, true)]
+    [InlineData(0f, -0.2f, 0.3f, 0.3f, 0f, true, true)] // a slow pivot runs at the full pivot rate
+    // A tank that may not pivot turns round its fully braked inner track, however slow the order.
+    [InlineData(0f, 1f, -1f, 0f, 1f, false, false)]
+    [InlineData(0f, -0.2f, 0f, 1f, -1f, false, false)]
+    [InlineData(-0.5f, 0f, 0.5f, -0.5f, 0f, false, false)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, false, false)]
+    public void The_computer_driver_follows_its_speed_and_turn_orders(float speed, float turn, float left, float right, float brake, bool pivot,
+        bool mayPivot)
     {
-        using var rig = Rig(2);
+        using var rig = Rig(2, mayPivot);
         var ai = rig.Drive.GameObject.AddComponent<AI_CS>();
         // Only its orders are wanted here: the brain itself stays off.
         ai.Enabled = false;

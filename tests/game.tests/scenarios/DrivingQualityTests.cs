@@ -291,4 +291,31 @@ public class DrivingQualityTests
             Assert.True(turned > 0f && radius <= 15f, $"first gear with D held turned {turned} degrees in 3 s on a radius of {radius} m");
         }
     }
+
+    // The brain's orders to turn on the spot, slow ones too: the heavy tank may not pivot and once stalled at 1 deg/s.
+    [Theory]
+    [InlineData("heavy", 1f)]
+    [InlineData("heavy", -0.2f)]
+    [InlineData("medium", 0.2f)]
+    [InlineData("light", -1f)]
+    public void A_computer_driven_tank_turns_when_ordered_to_turn_standing(string recipe, float turnOrder)
+    {
+        using var world = new DriveWorld(10);
+        world.FlatGround();
+        var tank = world.Tank(recipe, ai: true);
+        var brain = tank.Top.GetComponentInChildren<Marrowind.Tarvok.AI_CS>()!;
+        world.Run(1f);
+        // Only the orders count here: the brain stays off.
+        brain.Enabled = false;
+        brain.Speed_Order = 0f;
+        brain.Turn_Order = turnOrder;
+        world.Run(2f);
+        float turned = 0f, last = tank.Heading;
+        world.Run(3f, () =>
+        {
+            turned += Turned(last, tank.Heading);
+            last = tank.Heading;
+        });
+        Assert.True(turned * MathF.Sign(turnOrder) / 3f >= 8f, $"the {recipe} tank turned {turned / 3f} degrees a second on turn order {turnOrder}");
+    }
 }

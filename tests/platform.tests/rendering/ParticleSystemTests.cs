@@ -113,4 +113,41 @@ public class ParticleSystemTests
             }
         }
     }
+
+    // Rate per second, life, cycle length, looping, burst count per cycle (at 0 s and half-way).
+    [Theory]
+    [InlineData(0f, 0.4f, 0.5f, false, 64)] // a muzzle flash: one burst bigger than the old first array
+    [InlineData(40f, 3f, 1f, true, 10)] // smoke whose particles outlive several cycles
+    [InlineData(200f, 1.5f, 5f, true, 0)]
+    [InlineData(5f, 20f, 2f, false, 30)]
+    public void An_emitter_is_sized_once_for_the_most_it_holds_and_plays_again_without_growing(
+        float rate, float life, float duration, bool looping, int burst)
+    {
+        var (host, ps) = Emitter(p =>
+        {
+            p.RateOverTime = rate;
+            p.StartLifetime = life;
+            p.Duration = duration;
+            p.Looping = looping;
+            if (burst > 0) p.Bursts = new List<ParticleBurst> { new() { Time = 0f, Count = burst }, new() { Time = duration / 2f, Count = burst } };
+        });
+        using (host)
+        {
+            int capacity = 0, peak = 0;
+            for (int play = 0; play < 3; play++)
+            {
+                ps.Play();
+                for (int i = 0; i < (int)((life + duration) * 3f / 0.02f); i++)
+                {
+                    host.Step();
+                    if (capacity == 0) capacity = ps.Capacity;
+                    peak = Math.Max(peak, ps.ParticleCount);
+                    Assert.Equal(capacity, ps.Capacity);
+                }
+                ps.Stop();
+                host.Step((int)(life / 0.02f) + 2);
+            }
+            Assert.True(peak > 0 && peak <= capacity, $"peak {peak}, room for {capacity}");
+        }
+    }
 }

@@ -139,6 +139,27 @@ public class LifecycleTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void Finding_by_name_searches_deep_skips_inactive_branches_and_allocates_nothing()
+    {
+        var top = E.CreateObject("Top");
+        var parent = top.Transform;
+        for (int i = 0; i < 50; i++) parent = E.CreateObject("Level_" + i, parent).Transform;
+        var deep = E.CreateObject("Deep", parent);
+        var hidden = E.CreateObject("Hidden");
+        E.CreateObject("Inside", hidden.Transform);
+        hidden.SetActive(false);
+        Assert.Same(deep, E.Find("Deep"));
+        Assert.Null(E.Find("Inside"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            E.Find("Deep");
+            E.Find("Missing");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("broken");
