@@ -167,4 +167,47 @@ public class StaticTrackTests
         Assert.Equal(0f, lost[1].Transform.LocalPosition.X, 3);
         Assert.NotNull(wheels);
     }
+
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0f, false)]
+    public void Undriven_wheels_turn_at_the_track_speed_and_stand_still_while_the_hull_is_unseen(float radius, bool turns)
+    {
+        Static_Wheel_CS? roller = null;
+        Static_Wheel_Parent_CS? group = null;
+        using var rig = new TrackRig(setUp: r =>
+        {
+            var g = r.Engine.CreateObject("Rollers", r.Top.Transform.Find("MainBody"));
+            g.Transform.LocalRotation = Euler.ToQuaternion(new Vector3(0f, 0f, 90f));
+            group = g.AddComponent<Static_Wheel_Parent_CS>();
+            group.Wheel_Radius = radius;
+            var w = r.Engine.CreateObject("Roller_L", g.Transform);
+            roller = w.AddComponent<Static_Wheel_CS>();
+            roller.Is_Left = true;
+        });
+        rig.Track.Anti_Stroboscopic_Min = rig.Track.Anti_Stroboscopic_Max = 1f;
+        rig.Spin(true, -10f);
+        rig.Spin(false, -10f);
+        rig.Host.Step(2);
+        // 10° of a 0.3 m track over 0.1 m rollers is 30° of roller, the way the road wheels turn.
+        float expected = turns ? 330f : 0f;
+        Assert.Equal(expected, group!.Left_Angle_Y, 1);
+        Assert.Equal(expected, group.Right_Angle_Y, 1);
+        Assert.Equal(expected, roller!.Transform.LocalEulerAngles.Y, 1);
+        if (!turns)
+        {
+            Assert.Single(rig.Host.Errors, e => e.Contains("'Wheel_Radius'"));
+            return;
+        }
+        rig.Body.Visible_Flag = false;
+        float rate = rig.Track.Rate_L;
+        rig.Spin(true, -20f);
+        rig.Host.Step(3);
+        Assert.Equal((330f, rate), (group.Left_Angle_Y, rig.Track.Rate_L));
+        // Seen again, both go on from where they stood.
+        rig.Body.Visible_Flag = true;
+        rig.Host.Step();
+        Assert.Equal(300f, group.Left_Angle_Y, 1);
+        Assert.Empty(rig.Host.Errors);
+    }
 }

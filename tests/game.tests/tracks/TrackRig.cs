@@ -14,6 +14,7 @@ public sealed class TrackRig : IDisposable
     public TrackRig(float length = 0.2f, float radiusOffset = 0.05f, Action<TrackRig>? setUp = null, bool referenceWheels = true)
     {
         var e = Engine;
+        Layer_Settings_CS.Layers_Collision_Settings(e.Physics);
         e.BeginBuild();
         Top = e.CreateObject("Tank");
         var hull = e.CreateObject("MainBody", Top.Transform);
