@@ -11,6 +11,9 @@ public class Damage_Control_04_Track_Collider_CS : Damage_Control_00_Base_CS
     /// <summary>0 left, 1 right.</summary>
     public int Track_Index;
 
+    /// <summary>The static track piece that breaks apart when a hit here breaks the track; none breaks the track without loose pieces.</summary>
+    public Static_Track_Piece_CS? Linked_Piece_Script;
+
     public bool Has_Changed;
 
     protected override void Awake()
@@ -31,7 +34,13 @@ public class Damage_Control_04_Track_Collider_CS : Damage_Control_00_Base_CS
         base.Initialize();
     }
 
-    public override bool Get_Damage(float damage, int bulletType) => Forward(damage, 3, Track_Index);
+    public override bool Get_Damage(float damage, int bulletType)
+    {
+        bool broken = Forward(damage, 3, Track_Index);
+        if (broken && Linked_Piece_Script != null && Linked_Piece_Script.IsAlive && centerScript != null)
+            Linked_Piece_Script.Start_Breaking(centerScript.Track_Repairing_Time);
+        return broken;
+    }
 
     private void Track_Destroyed_Linkage(bool isLeft) => Switch(isLeft, false);
 

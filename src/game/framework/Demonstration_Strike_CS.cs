@@ -15,6 +15,9 @@ public class Demonstration_Strike_CS : Component
     public Transform? Artillery_Target;
     public int Artillery_Shells = 12;
 
+    /// <summary>Track colliders struck hard enough to break their side's track.</summary>
+    public List<Damage_Control_04_Track_Collider_CS> Track_Hits = new();
+
     protected override void Start() => StartCoroutine(Strike());
 
     private IEnumerator Strike()
@@ -22,6 +25,7 @@ public class Demonstration_Strike_CS : Component
         yield return new WaitForSeconds(Delay);
         foreach (var tank in Wreck_Targets)
             tank?.GameObject.GetComponentInChildren<Damage_Control_Center_CS>()?.Receive_Damage(float.PositiveInfinity, 0, 0);
+        foreach (var track in Track_Hits) track?.Get_Damage(float.PositiveInfinity, 0);
         if (Artillery != null) Artillery.Fire(Artillery_Target, Artillery_Shells);
     }
 }

@@ -114,6 +114,12 @@ public sealed class Engine : IDisposable
         return go;
     }
 
+    /// <summary>
+    /// Copies a live object with its subtree and components under a parent (null: the top level),
+    /// keeping its local pose; the copy's creation calls have run when this returns.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCopier.Copy(this, original, parent);
+
     /// <summary>Keeps an object (moved to the top level) across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go)
     {

@@ -1,0 +1,56 @@
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// A group of wheels that no drive turns (return rollers): it spins them at the surface speed of the
+/// track that runs over them.
+/// </summary>
+public class Static_Wheel_Parent_CS : Component
+{
+    /// <summary>Radius of the wheels of this group, metres.</summary>
+    public float Wheel_Radius;
+
+    /// <summary>Current spin angle of the left wheels, degrees.</summary>
+    public float Left_Angle_Y;
+
+    /// <summary>Current spin angle of the right wheels, degrees.</summary>
+    public float Right_Angle_Y;
+
+    /// <summary>Copy of the hull's visibility.</summary>
+    public bool Is_Visible;
+
+    private float leftStaticTrackRate;
+    private float rightStaticTrackRate;
+    private Static_Track_Parent_CS? staticTrackScript;
+    private MainBody_Setting_CS? bodyScript;
+
+    protected override void Start()
+    {
+        bodyScript = GetComponentInParent<MainBody_Setting_CS>();
+        // A radius of 0 would spin the wheels infinitely fast.
+        if (!(Wheel_Radius > 0f) || float.IsInfinity(Wheel_Radius))
+        {
+            Log.Error($"'Wheel_Radius' of Static_Wheel_Parent_CS on {GameObject.Path} must be above 0, not {Wheel_Radius}; its wheels stand still.");
+            Enabled = false;
+        }
+    }
+
+    public void Prepare_With_Static_Track(Static_Track_Parent_CS track)
+    {
+        staticTrackScript = track;
+        if (!(Wheel_Radius > 0f) || float.IsInfinity(Wheel_Radius)) return;
+        leftStaticTrackRate = track.Reference_Radius_L / Wheel_Radius;
+        rightStaticTrackRate = track.Reference_Radius_R / Wheel_Radius;
+    }
+
+    protected override void Update()
+    {
+        Is_Visible = bodyScript == null || bodyScript.Visible_Flag;
+        if (!Is_Visible || staticTrackScript == null || !staticTrackScript.IsActiveAndEnabled) return;
+        Left_Angle_Y = Maths.Repeat(Left_Angle_Y - staticTrackScript.Delta_Ang_L * leftStaticTrackRate, 360f);
+        Right_Angle_Y = Maths.Repeat(Right_Angle_Y - staticTrackScript.Delta_Ang_R * rightStaticTrackRate, 360f);
+    }
+
+    private void Pause(bool isPaused) => Enabled = !isPaused;
+}
