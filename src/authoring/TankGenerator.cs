@@ -15,7 +15,7 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai", "enemy" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai", "enemy", ScrollTrackBuilder.Key };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -23,6 +23,7 @@ public sealed class TankGenerator : IContentGenerator
         var r = new RecipeReader(recipe, file, path, Keys);
         var t = TankRecipe.Read(r);
         var top = new Builder(t, r).Build();
+        ScrollTrackBuilder.Add(top, t, r);
         if (r.Flag("ai", false)) Builder.AddComputerDriver(top, t);
         return top;
     }
