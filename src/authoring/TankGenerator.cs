@@ -15,7 +15,7 @@ public sealed class TankGenerator : IContentGenerator
 {
     public string Name => "tank";
 
-    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai", "enemy", "staticTrack" };
+    private static readonly string[] Keys = { "name", "paint", "hull", "wheels", "turret", "drive", "camera", "aiming", "gun", "damage", "ai", "enemy", "staticTrack", ScrollTrackBuilder.Key };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
@@ -24,6 +24,7 @@ public sealed class TankGenerator : IContentGenerator
         var t = TankRecipe.Read(r);
         var top = new Builder(t, r).Build();
         StaticTrackBuilder.Add(top, r, t);
+        ScrollTrackBuilder.Add(top, t, r);
         if (r.Flag("ai", false)) Builder.AddComputerDriver(top, t);
         return top;
     }

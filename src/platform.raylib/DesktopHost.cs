@@ -102,6 +102,7 @@ public static class DesktopHost
         bool fullscreen = false;
         double busySeconds = 0;
         long drawCalls = 0, shadowCalls = 0, batches = 0, interfaceCalls = 0;
+        long firstUploads = 0, firstUpdates = 0;
         PhysicsDebugView? physicsView = options.ShowPhysics ? new PhysicsDebugView() : null;
         NavigationDebugView? navigationView = options.ShowNavigation ? new NavigationDebugView() : null;
         while (!WindowShouldClose() && !engine.Application.QuitRequested)
@@ -135,6 +136,11 @@ public static class DesktopHost
             shadowCalls += renderer.Stats.ShadowDrawCalls;
             batches += renderer.Stats.Batches;
             interfaceCalls += renderer.Stats.InterfaceDrawCalls;
+            if (frames == 1)
+            {
+                firstUploads = renderer.MeshUploads;
+                firstUpdates = renderer.VertexUpdates;
+            }
             if (options.Frames is int n && frames >= n) break;
         }
         double wall = clock.Elapsed.TotalSeconds;
@@ -143,7 +149,8 @@ public static class DesktopHost
             engine.Log.Information(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: {frames} frames at {GetScreenWidth()}x{GetScreenHeight()} in {wall:0.00} s ({frames / wall:0.0} frames per second), " +
                 $"{busySeconds / frames * 1000:0.00} ms of work per frame; per frame {drawCalls / (double)frames:0.0} mesh draw calls, " +
-                $"{shadowCalls / (double)frames:0.0} shadow draw calls, {batches / (double)frames:0.0} other batches ({interfaceCalls / (double)frames:0.0} of the interface); instancing {(renderer.Instancing ? "on" : "off")}."));
+                $"{shadowCalls / (double)frames:0.0} shadow draw calls, {batches / (double)frames:0.0} other batches ({interfaceCalls / (double)frames:0.0} of the interface); instancing {(renderer.Instancing ? "on" : "off")}; " +
+                $"after the first frame {renderer.MeshUploads - firstUploads} whole mesh uploads and {renderer.VertexUpdates - firstUpdates} in-place vertex updates."));
         }
         if (options.ScreenshotFile != null && options.Frames is int wanted)
         {

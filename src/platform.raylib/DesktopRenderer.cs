@@ -99,6 +99,12 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Meshes copied to the GPU whole since the start (a first sight, or a change of more than the positions).</summary>
+    public long MeshUploads => gpu.Uploads;
+
+    /// <summary>Position updates written into a mesh's existing vertex buffer since the start.</summary>
+    public long VertexUpdates => gpu.VertexUpdates;
+
     public IUiPainter? Painter => painter;
 
     /// <summary>Writes the next presented frame to a PNG file.</summary>

@@ -10,7 +10,9 @@ namespace Tankbattle.Platform.Raylib;
 /// <summary>
 /// GPU copies of the game's meshes and textures, made on first use and again when their version
 /// changes. Meshes are mirrored into the library's frame here (winding reversed) and split into
-/// pieces of at most 65 535 vertices, the library's index limit. Copies unused for a while are freed.
+/// pieces of at most 65 535 vertices, the library's index limit. A mesh whose positions alone moved
+/// keeps its buffers: the new positions are written into the vertex buffer it already has. Copies
+/// unused for a while are freed.
 /// </summary>
 public sealed unsafe class GpuResources : IDisposable
 {
@@ -20,7 +22,11 @@ public sealed unsafe class GpuResources : IDisposable
     private sealed class MeshEntry
     {
         public required RlMesh[] Pieces;
+
+        /// <summary>For each piece of a split mesh, the mesh's vertex behind each of the piece's vertices; null when not split.</summary>
+        public required int[][]? VertexMaps;
         public int Version;
+        public int VertexVersion;
         public long LastUsed;
     }
 
@@ -34,6 +40,12 @@ public sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private long frame;
+
+    /// <summary>Meshes copied to the GPU whole, since the start.</summary>
+    public long Uploads { get; private set; }
+
+    /// <summary>Position updates written into an existing vertex buffer, since the start.</summary>
+    public long VertexUpdates { get; private set; }
 
     /// <summary>Frees what has not been drawn for a while; call once a frame.</summary>
     public void EndFrame()
@@ -57,6 +69,7 @@ public sealed unsafe class GpuResources : IDisposable
         if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
         {
             e.LastUsed = frame;
+            if (e.VertexVersion != mesh.VertexVersion) UpdatePositions(mesh, e);
             return e.Pieces;
         }
         if (e != null)
@@ -65,9 +78,32 @@ public sealed unsafe class GpuResources : IDisposable
             meshes.Remove(mesh);
             Free(e);
         }
-        e = new MeshEntry { Pieces = Upload(mesh), Version = mesh.Version, LastUsed = frame };
+        var (pieces, maps) = Upload(mesh);
+        e = new MeshEntry { Pieces = pieces, VertexMaps = maps, Version = mesh.Version, VertexVersion = mesh.VertexVersion, LastUsed = frame };
         meshes[mesh] = e;
+        Uploads++;
         return e.Pieces;
+    }
+
+    /// <summary>Rewrites the positions of every piece in its own vertex buffer (buffer 0), mirrored as at the upload.</summary>
+    private void UpdatePositions(Mesh mesh, MeshEntry e)
+    {
+        var source = mesh.Vertices;
+        for (int p = 0; p < e.Pieces.Length; p++)
+        {
+            var piece = e.Pieces[p];
+            var map = e.VertexMaps?[p];
+            for (int i = 0; i < piece.VertexCount; i++)
+            {
+                var v = source[map == null ? i : map[i]];
+                piece.Vertices[3 * i] = v.X;
+                piece.Vertices[3 * i + 1] = v.Y;
+                piece.Vertices[3 * i + 2] = v.Z;
+            }
+            UpdateMeshBuffer(piece, 0, piece.Vertices, piece.VertexCount * 3 * sizeof(float), 0);
+        }
+        e.VertexVersion = mesh.VertexVersion;
+        VertexUpdates++;
     }
 
     public RlTexture Get(Texture texture)
@@ -97,12 +133,13 @@ public sealed unsafe class GpuResources : IDisposable
         return t;
     }
 
-    private static RlMesh[] Upload(Mesh mesh)
+    private static (RlMesh[] Pieces, int[][]? VertexMaps) Upload(Mesh mesh)
     {
         var tris = RightHandedMirror.Winding(mesh.Triangles);
-        if (mesh.VertexCount <= MaxVertices) return new[] { UploadPiece(mesh, tris, null) };
+        if (mesh.VertexCount <= MaxVertices) return (new[] { UploadPiece(mesh, tris, null) }, null);
         // Split by triangles, each piece with its own vertices.
         var pieces = new List<RlMesh>();
+        var maps = new List<int[]>();
         var remap = new Dictionary<int, int>();
         var used = new List<int>();
         var local = new List<int>();
@@ -110,7 +147,8 @@ public sealed unsafe class GpuResources : IDisposable
         {
             if (used.Count + 3 > MaxVertices)
             {
-                pieces.Add(UploadPiece(mesh, local.ToArray(), used.ToArray()));
+                maps.Add(used.ToArray());
+                pieces.Add(UploadPiece(mesh, local.ToArray(), maps[^1]));
                 remap.Clear();
                 used.Clear();
                 local.Clear();
@@ -127,8 +165,12 @@ public sealed unsafe class GpuResources : IDisposable
                 local.Add(li);
             }
         }
-        if (local.Count > 0) pieces.Add(UploadPiece(mesh, local.ToArray(), used.ToArray()));
-        return pieces.ToArray();
+        if (local.Count > 0)
+        {
+            maps.Add(used.ToArray());
+            pieces.Add(UploadPiece(mesh, local.ToArray(), maps[^1]));
+        }
+        return (pieces.ToArray(), maps.ToArray());
     }
 
     private static RlMesh UploadPiece(Mesh mesh, int[] indices, int[]? vertexMap)

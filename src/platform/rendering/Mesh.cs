@@ -5,7 +5,8 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Triangle geometry in the game's frame: positions, normals, texture coordinates, optional vertex
 /// colours and triangle indices. A triangle's front face is the side where cross(b − a, c − a)
-/// points. Backends upload a mesh once and again whenever <see cref="Version"/> changes.
+/// points. Backends upload a mesh once and again whenever <see cref="Version"/> changes; when only
+/// <see cref="VertexVersion"/> changes they rewrite the positions in the buffer they already have.
 /// </summary>
 public sealed class Mesh
 {
@@ -35,6 +36,9 @@ public sealed class Mesh
     /// <summary>Grows by one on every change of the data.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows by one each time <see cref="SetVertices"/> moves the positions and nothing else.</summary>
+    public int VertexVersion { get; private set; }
+
     public Bounds Bounds { get; private set; }
 
     /// <summary>Replaces the geometry; every array is checked against the vertex count.</summary>
@@ -60,6 +64,23 @@ public sealed class Mesh
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged() => RecalculateBounds();
 
+    /// <summary>
+    /// Moves every vertex to the given position, copying into the mesh's own array: the same
+    /// triangles, normals and texture coordinates, nothing allocated, and the GPU copy is updated in place.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length != Vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}': {positions.Length} positions for {Vertices.Length} vertices.", nameof(positions));
+        positions.CopyTo(Vertices);
+        VertexVersion++;
+        Bounds = BoundsOf(Vertices);
+    }
+
+    /// <summary>A copy with arrays of its own, for a user that changes them (a deforming belt).</summary>
+    public Mesh Clone(string name) =>
+        new(name, (Vector3[])Vertices.Clone(), (Vector3[])Normals.Clone(), (Vector2[])Uvs.Clone(), (int[])Triangles.Clone(), (Color[]?)Colors?.Clone());
+
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' normals.</summary>
     public void RecalculateNormals()
     {
@@ -80,19 +101,20 @@ public sealed class Mesh
     private void RecalculateBounds()
     {
         Version++;
-        if (Vertices.Length == 0)
-        {
-            Bounds = default;
-            return;
-        }
+        Bounds = BoundsOf(Vertices);
+    }
+
+    private static Bounds BoundsOf(Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return default;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in Vertices)
+        foreach (var v in vertices)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        return Bounds.FromMinMax(min, max);
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";

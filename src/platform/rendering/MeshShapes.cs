@@ -91,6 +91,78 @@ public static class MeshShapes
         return mb.ToMesh("cylinder");
     }
 
+    /// <summary>Vertices in each cross-section of a <see cref="Belt"/>: two on the outer face, two on the inner, two on each edge.</summary>
+    public const int BeltRingVertices = 8;
+
+    /// <summary>
+    /// A closed belt of rectangular section running round a loop in the y-z plane: <paramref name="loop"/>
+    /// holds the outer surface's points as (z, y), in order round the loop (either way). The belt is
+    /// <paramref name="width"/> across x and <paramref name="thickness"/> deep, inward from the loop.
+    /// Cross-section i is made of vertices i × <see cref="BeltRingVertices"/> onward; the first is
+    /// repeated at the end so the texture's u, one unit per <paramref name="uvLength"/> metres of loop,
+    /// runs on across the seam.
+    /// </summary>
+    public static Mesh Belt(IReadOnlyList<Vector2> loop, float width, float thickness, float uvLength)
+    {
+        int n = loop.Count;
+        if (n < 3) throw new ArgumentException($"A belt needs at least 3 points round its loop, not {n}.", nameof(loop));
+        if (!(width > 0f) || !(thickness > 0f) || !(uvLength > 0f))
+            throw new ArgumentOutOfRangeException(nameof(width), "A belt needs a positive width, thickness and texture length.");
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = loop[i];
+            var b = loop[(i + 1) % n];
+            if (Vector2.DistanceSquared(a, b) < 1e-10f) throw new ArgumentException($"Points {i} and {(i + 1) % n} of the belt's loop coincide.", nameof(loop));
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        // Outward is to the right of the direction of travel on a loop that turns left (positive area), else to the left.
+        float turn = area > 0f ? 1f : -1f;
+        Vector2 Outward(int i)
+        {
+            var d = Vector2.Normalize(loop[(i + 1) % n] - loop[i]);
+            return new Vector2(d.Y, -d.X) * turn;
+        }
+        var mb = new MeshBuilder();
+        float hx = width * 0.5f, s = 0f, edgeV = thickness / width;
+        for (int k = 0; k <= n; k++)
+        {
+            int i = k % n;
+            if (k > 0) s += Vector2.Distance(loop[k - 1], loop[i]);
+            var sum = Outward((i + n - 1) % n) + Outward(i);
+            var o2 = sum.LengthSquared() > 1e-12f ? Vector2.Normalize(sum) : Outward(i);
+            var normal = new Vector3(0f, o2.Y, o2.X);
+            var outer = new Vector3(0f, loop[i].Y, loop[i].X);
+            var inner = outer - normal * thickness;
+            float u = s / uvLength;
+            mb.AddVertex(outer - Vector3.UnitX * hx, normal, new Vector2(u, 0f));
+            mb.AddVertex(outer + Vector3.UnitX * hx, normal, new Vector2(u, 1f));
+            mb.AddVertex(inner - Vector3.UnitX * hx, -normal, new Vector2(u, 0f));
+            mb.AddVertex(inner + Vector3.UnitX * hx, -normal, new Vector2(u, 1f));
+            mb.AddVertex(outer - Vector3.UnitX * hx, -Vector3.UnitX, new Vector2(u, 0f));
+            mb.AddVertex(inner - Vector3.UnitX * hx, -Vector3.UnitX, new Vector2(u, edgeV));
+            mb.AddVertex(outer + Vector3.UnitX * hx, Vector3.UnitX, new Vector2(u, 0f));
+            mb.AddVertex(inner + Vector3.UnitX * hx, Vector3.UnitX, new Vector2(u, edgeV));
+        }
+        for (int k = 0; k < n; k++)
+        {
+            int a = k * BeltRingVertices, b = a + BeltRingVertices;
+            var o2 = Outward(k);
+            var normal = new Vector3(0f, o2.Y, o2.X);
+            Face(0, 1, normal);
+            Face(2, 3, -normal);
+            Face(4, 5, -Vector3.UnitX);
+            Face(6, 7, Vector3.UnitX);
+
+            void Face(int p, int q, Vector3 facing)
+            {
+                mb.AddTriangle(a + p, a + q, b + q, facing);
+                mb.AddTriangle(a + p, b + q, b + p, facing);
+            }
+        }
+        return mb.ToMesh("belt");
+    }
+
     private static Vector3 Around(int i, int segments)
     {
         float a = i * MathF.Tau / segments;

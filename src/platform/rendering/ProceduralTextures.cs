@@ -1,15 +1,15 @@
 namespace Tankbattle.Platform;
 
 /// <summary>
-/// Textures generated in code by name: "white", "checker", "noise", "grass", "camo", "concrete" and
-/// "particle" (a soft round spot). Each is made once per process and shared.
+/// Textures generated in code by name: "white", "checker", "noise", "grass", "camo", "concrete",
+/// "particle" (a soft round spot) and "track" (one link of a track belt along u, its cleat across v). Each is made once per process and shared.
 /// </summary>
 public static class ProceduralTextures
 {
     private static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    public static IReadOnlyList<string> Names { get; } = new[] { "white", "checker", "noise", "grass", "camo", "concrete", "particle" };
+    public static IReadOnlyList<string> Names { get; } = new[] { "white", "checker", "noise", "grass", "camo", "concrete", "particle", "track" };
 
     /// <summary>The texture of that name, or null when no generator has that name.</summary>
     public static Texture? Find(string name)
@@ -26,6 +26,7 @@ public static class ProceduralTextures
                 "camo" => Fill(name, 128, Camo),
                 "concrete" => Fill(name, 128, Concrete),
                 "particle" => Fill(name, 64, Spot),
+                "track" => Fill(name, 64, TrackLink),
                 _ => null,
             };
             if (t != null) Made[name] = t;
@@ -69,6 +70,16 @@ public static class ProceduralTextures
         float v = 0.7f + 0.2f * Fractal(x, y, 128, 13) + 0.08f * Hash(x, y, 17);
         // Panel joints every 32 pixels.
         if (x % 32 == 0 || y % 32 == 0) v *= 0.7f;
+        return Grey(v);
+    }
+
+    private static Color TrackLink(int x, int y)
+    {
+        // A raised cleat across the middle of the link, a pin gap at its ends and guide teeth down the centre.
+        float v = 0.55f + 0.1f * Hash(x, y, 23);
+        if (x >= 20 && x < 44) v = 0.8f + 0.08f * Hash(x, y, 29);
+        if (x < 4 || x >= 60) v = 0.25f;
+        if (y >= 28 && y < 36 && x >= 24 && x < 40) v = 0.95f;
         return Grey(v);
     }
 

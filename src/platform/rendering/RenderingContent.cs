@@ -12,6 +12,9 @@ namespace Tankbattle.Platform;
 /// </summary>
 public static class RenderingContent
 {
+    /// <summary>Points round a belt's loop: a few hundred make a smooth track.</summary>
+    private const int MaxBeltPoints = 4096;
+
     public static void Register(ValueBinder binder)
     {
         binder.RegisterConverter(typeof(Mesh), new MeshConverter());
@@ -23,7 +26,7 @@ public static class RenderingContent
     /// <summary>Builds a mesh from its description; a fault throws <see cref="FormatException"/>.</summary>
     public static Mesh BuildMesh(JsonObject o)
     {
-        var shape = Text(o, "shape") ?? throw new FormatException("a mesh needs \"shape\": one of box, bevelbox, cylinder, sphere, plane, heightfield.");
+        var shape = Text(o, "shape") ?? throw new FormatException("a mesh needs \"shape\": one of box, bevelbox, cylinder, sphere, plane, belt, heightfield.");
         switch (shape)
         {
             case "box":
@@ -46,10 +49,12 @@ public static class RenderingContent
                         throw new FormatException($"\"size\" parts must be {ContentLimits.Range(ContentLimits.MinSize, ContentLimits.MaxSize)} metres.");
                     return MeshShapes.Plane(size.X, size.Y, Int(o, "subdivisions", 1, 1, ContentLimits.MaxSubdivisions), Num(o, "uvScale", 1f));
                 }
+            case "belt":
+                return Belt(o);
             case "heightfield":
                 return HeightField(o);
             default:
-                throw new FormatException($"'{shape}' is not a mesh shape (box, bevelbox, cylinder, sphere, plane, heightfield).");
+                throw new FormatException($"'{shape}' is not a mesh shape (box, bevelbox, cylinder, sphere, plane, belt, heightfield).");
         }
     }
 
@@ -96,6 +101,25 @@ public static class RenderingContent
         };
         if (Text(o, "texture") is string tex) m.Texture = FindTexture(tex);
         return m;
+    }
+
+    /// <summary><c>{"shape": "belt", "loop": [[z, y], ...], "width": 0.5, "thickness": 0.05, "uvLength": 0.2}</c>.</summary>
+    private static Mesh Belt(JsonObject o)
+    {
+        Allow(o, "shape", "loop", "width", "thickness", "uvLength");
+        if (o["loop"] is not JsonArray list || list.Count < 3) throw new FormatException("\"loop\" must be an array of at least 3 points [z, y].");
+        if (list.Count > MaxBeltPoints) throw new FormatException($"\"loop\" has {list.Count} points; at most {MaxBeltPoints} are allowed.");
+        var loop = new Vector2[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not JsonArray { Count: 2 } p) throw new FormatException($"\"loop\"[{i}] must be a point [z, y].");
+            loop[i] = new Vector2((float)Number(p[0], "loop"), (float)Number(p[1], "loop"));
+            if (MathF.Abs(loop[i].X) > ContentLimits.MaxSize || MathF.Abs(loop[i].Y) > ContentLimits.MaxSize)
+                throw new FormatException($"\"loop\"[{i}] must lie within ±{ContentLimits.MaxSize} metres.");
+            if (i > 0 && Vector2.DistanceSquared(loop[i], loop[i - 1]) < 1e-10f) throw new FormatException($"\"loop\"[{i}] is the same point as the one before it.");
+        }
+        if (Vector2.DistanceSquared(loop[0], loop[^1]) < 1e-10f) throw new FormatException("\"loop\" ends on its first point; the loop closes by itself.");
+        return MeshShapes.Belt(loop, Size(o, "width", 0.5f), Size(o, "thickness", 0.05f), Size(o, "uvLength", 1f));
     }
 
     private static Texture FindTexture(string name) =>

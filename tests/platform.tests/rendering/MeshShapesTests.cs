@@ -4,7 +4,7 @@ namespace Tankbattle.Platform.Tests;
 
 public class MeshShapesTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "bevelbox", "cylinder", "sphere", "plane", "heightfield" };
+    public static TheoryData<string> Shapes => new() { "box", "bevelbox", "cylinder", "sphere", "plane", "belt", "heightfield" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -13,6 +13,7 @@ public class MeshShapesTests
         "cylinder" => MeshShapes.Cylinder(0.5f, 2f, 12),
         "sphere" => MeshShapes.Sphere(1.5f, 16, 10),
         "plane" => MeshShapes.Plane(10f, 6f, 4),
+        "belt" => MeshShapes.Belt(Polygon(16, clockwise: true), 0.5f, 0.1f, 0.3f),
         _ => MeshShapes.HeightField(MeshShapes.RollingHeights(17, 9, 2f, 3f, 10f, 5), 17, 9, 2f),
     };
 
@@ -38,6 +39,7 @@ public class MeshShapesTests
     [InlineData("bevelbox")]
     [InlineData("cylinder")]
     [InlineData("sphere")]
+    [InlineData("belt")]
     public void Closed_shapes_face_outwards(string shape)
     {
         var m = Make(shape);
@@ -52,10 +54,16 @@ public class MeshShapesTests
             // The chamfers cut b²/2 along every edge and leave b³/6 of each corner cube.
             "bevelbox" => (72f - 2f * b * b * (13f - 6f * b) - 8f * (5f / 6f) * b * b * b, 1e-2f),
             "cylinder" => (0.5f * 12f * 0.25f * MathF.Sin(MathF.Tau / 12f) * 2f, 1e-3f),
+            // A ring between the 16-gons of radius 1 and 0.9, half a unit wide.
+            "belt" => (0.5f * 8f * MathF.Sin(MathF.Tau / 16f) * (1f - 0.81f), 1e-3f),
             _ => (4f / 3f * MathF.PI * 1.5f * 1.5f * 1.5f, 0.8f),
         };
         Assert.Equal(expected, volume, tolerance);
     }
+
+    /// <summary>A regular polygon of radius 1 in the y-z plane, as (z, y).</summary>
+    internal static Vector2[] Polygon(int corners, bool clockwise) =>
+        Enumerable.Range(0, corners).Select(i => (clockwise ? -1f : 1f) * i * MathF.Tau / corners).Select(a => new Vector2(MathF.Cos(a), MathF.Sin(a))).ToArray();
 
     [Fact]
     public void A_bevel_larger_than_the_box_is_limited_and_the_bounds_hold_the_size()

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// Pushes a scroll track's belt up and down with the road wheels' suspension travel: every frame
+/// the belt starts from its rest shape and each anchor wheel moves its own vertices by how far it
+/// has risen or fallen from its rest height under the hull.
+/// </summary>
+public class Track_Deform_CS : Component
+{
+    public int Anchor_Num = 1;
+
+    /// <summary>The road wheels; an entry that is not set is found by its names below.</summary>
+    public Transform?[]? Anchor_Array;
+
+    public string[]? Anchor_Names;
+    public string[]? Anchor_Parent_Names;
+    public float[]? Width_Array;
+    public float[]? Height_Array;
+    public float[]? Offset_Array;
+
+    /// <summary>Each anchor's local height at rest.</summary>
+    public float[]? Initial_Pos_Array;
+
+    /// <summary>The belt's vertices at rest.</summary>
+    public Vector3[]? Initial_Vertices;
+
+    /// <summary>For each anchor, the indices of the vertices it moves.</summary>
+    public int[][]? Movable_Vertices_List;
+
+    public bool Has_Changed;
+
+    private Mesh? thisMesh;
+    private MainBody_Setting_CS? bodyScript;
+    private Vector3[] currentVertices = [];
+    private Transform?[] anchors = [];
+
+    internal Mesh? Mesh => thisMesh;
+
+    protected override void Start()
+    {
+        string? fault = Prepare();
+        if (fault == null) return;
+        Log.Error(fault);
+        Enabled = false;
+        Destroy(this);
+    }
+
+    /// <summary>Checks the set-up data once, so no frame can index outside it; returns the fault, or null.</summary>
+    private string? Prepare()
+    {
+        if (Anchor_Num < 0) return $"'Anchor_Num' of Scroll Track {GameObject.Path} is {Anchor_Num}; it cannot be negative.";
+        anchors = new Transform?[Anchor_Num];
+        for (int i = 0; i < Anchor_Num; i++)
+        {
+            var anchor = Anchor_Array != null && i < Anchor_Array.Length ? Anchor_Array[i] : null;
+            if (anchor == null)
+            {
+                string name = Entry(Anchor_Names, i), parentName = Entry(Anchor_Parent_Names, i);
+                if (name.Length == 0 || parentName.Length == 0) return "Anchor wheels of Scroll Track are not assigned.";
+                anchor = Transform.Parent?.Find(parentName + "/" + name);
+            }
+            anchors[i] = anchor;
+        }
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer?.Mesh == null) return $"Scroll Track {GameObject.Path} has no mesh to deform.";
+        if (Initial_Vertices == null || Initial_Vertices.Length != renderer.Mesh.VertexCount)
+            return $"'Initial_Vertices' of Scroll Track {GameObject.Path} holds {Initial_Vertices?.Length ?? 0} vertices, but its mesh has {renderer.Mesh.VertexCount}.";
+        if (Initial_Pos_Array == null || Initial_Pos_Array.Length < Anchor_Num)
+            return $"'Initial_Pos_Array' of Scroll Track {GameObject.Path} holds {Initial_Pos_Array?.Length ?? 0} rest heights for {Anchor_Num} anchors.";
+        if (Movable_Vertices_List == null || Movable_Vertices_List.Length < Anchor_Num)
+            return $"'Movable_Vertices_List' of Scroll Track {GameObject.Path} holds {Movable_Vertices_List?.Length ?? 0} vertex lists for {Anchor_Num} anchors.";
+        for (int i = 0; i < Anchor_Num; i++)
+        {
+            foreach (int v in Movable_Vertices_List[i] ?? [])
+            {
+                if ((uint)v >= (uint)Initial_Vertices.Length)
+                    return $"'Movable_Vertices_List' of Scroll Track {GameObject.Path} names vertex {v} for anchor {i}, but the mesh has {Initial_Vertices.Length} vertices.";
+            }
+        }
+        // Its own copy: the template's belts share one mesh, and each belt takes its own wheels' shape.
+        thisMesh = renderer.Mesh.Clone(renderer.Mesh.Name + " (" + GameObject.Path + ")");
+        renderer.Mesh = thisMesh;
+        currentVertices = new Vector3[Initial_Vertices.Length];
+        bodyScript = GetComponentInParent<MainBody_Setting_CS>();
+        return null;
+    }
+
+    private static string Entry(string[]? names, int i) => names != null && i < names.Length ? names[i] ?? "" : "";
+
+    protected override void Update()
+    {
+        if (bodyScript != null && !bodyScript.Visible_Flag) return;
+        Deform();
+    }
+
+    private void Deform()
+    {
+        Array.Copy(Initial_Vertices!, currentVertices, currentVertices.Length);
+        for (int i = 0; i < anchors.Length; i++)
+        {
+            var anchor = anchors[i];
+            if (anchor == null || !anchor.GameObject.IsAlive) continue;
+            float d = anchor.LocalPosition.Y - Initial_Pos_Array![i];
+            var list = Movable_Vertices_List![i];
+            if (list == null) continue;
+            foreach (int v in list) currentVertices[v].Y += d;
+        }
+        thisMesh!.SetVertices(currentVertices);
+    }
+
+    private void Pause(bool isPaused) => Enabled = !isPaused;
+}
