@@ -121,6 +121,8 @@ public sealed class TerrainGenerator : IContentGenerator
 
     private static readonly Color RoadColour = new(0.5f, 0.45f, 0.36f);
 
+    private static readonly List<(Vector2 Centre, float Radius)> NoFootprints = new();
+
     /// <summary>Trees keep off roads, rivers, canyon floors, ramps and anything already standing.</summary>
     private static bool IsClear(Vector2 p, TerrainShape.Recipe recipe, List<(Vector2 Centre, float Radius)> footprints)
     {
@@ -297,9 +299,9 @@ public sealed class TerrainGenerator : IContentGenerator
         for (int attempt = 0; attempt < count * 20 && placed < count; attempt++)
         {
             var p = new Vector2(random.Range(-halfW, halfW), random.Range(-halfD, halfD));
-            // Rocks stay off the flat areas and ramps that are kept clear for driving.
+            // Rocks stay off the flat areas, ramps, roads and rivers that are kept clear for driving.
             if (recipe.FlatAreas.Any(f => Vector2.Max(Vector2.Abs(p - f.Center) - f.Size / 2f, Vector2.Zero).Length() < 6f)) continue;
-            if (recipe.Ramps.Any(rp => TerrainShape.RampHeight(rp, p) > -4f)) continue;
+            if (!IsClear(p, recipe, NoFootprints)) continue;
             float k = random.Range(min, max);
             placed++;
             yield return (p, new Vector3(k * random.Range(0.8f, 1.4f), k * random.Range(0.5f, 0.9f), k * random.Range(0.8f, 1.3f)), random.Range(0f, 360f));
