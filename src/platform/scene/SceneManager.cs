@@ -99,16 +99,16 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>An asynchronous load is under way (it may already have made its scene the active one).</summary>
-    public bool IsLoading => pendingAsync != null;
-
-    /// <summary>True while a scene is being activated over frames and the scene it replaces waits on screen.</summary>
-    internal bool Activating => pendingAsync is { Activating: true };
+    /// <summary>
+    /// True while a scene is being activated over frames: it is the active scene already, but runs
+    /// nothing yet, and the scene it replaces waits on screen.
+    /// </summary>
+    public bool IsActivating => pendingAsync is { Activating: true };
 
     internal void ProcessPending(bool untilDone = false)
     {
         // An activation under way finishes first: the scene it replaces is already taken down.
-        if (pendingImmediate is { } now && !Activating)
+        if (pendingImmediate is { } now && !IsActivating)
         {
             pendingImmediate = null;
             pendingAsync?.Discard();

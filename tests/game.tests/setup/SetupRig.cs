@@ -89,7 +89,7 @@ public sealed class SetupRig : IDisposable
         for (int i = 0; i < 500; i++)
         {
             Host.Step();
-            if (Engine.Scenes.ActiveSceneName == scene && !Engine.Scenes.IsLoading) return;
+            if (Engine.Scenes.ActiveSceneName == scene && !Engine.Scenes.IsActivating) return;
         }
         throw new InvalidOperationException($"'{scene}' never opened; the active scene is '{Engine.Scenes.ActiveSceneName}'.");
     }

@@ -45,4 +45,28 @@ public class SetupSceneTests
             Menu_Dictionary_CS.Instance = null;
         }
     }
+
+    [Fact]
+    public void Start_opens_the_crossing_with_the_chosen_tanks_and_multipliers_in_its_spawning_events()
+    {
+        using var front = new FrontendHost();
+        Menu_Dictionary_CS.Instance = null;
+        try
+        {
+            var choices = front.Open<Menu_Dictionary_CS>("Crossing_00_Battle_Menu");
+            var enemy = choices.dropdownScriptsList.Single(d => d.Key_Name == "Enemy_1");
+            enemy.This_Dropdown!.Value = 3;
+            var attack = choices.attackSliderScriptsList.Single(s => s.Key_Name == "Enemy_1");
+            attack.This_Slider!.Value = 1.74f;
+            front.Engine.FindObjectsOfType<Scene_Open_CS>().Single(s => s.Scene_Type == 3).Button_Push();
+            for (int i = 0; i < 1000 && (front.Engine.Scenes.ActiveSceneName != "Crossing_01_Battle" || front.Engine.Scenes.IsActivating); i++) front.Host.Step();
+            Assert.Equal("Crossing_01_Battle", front.Engine.Scenes.ActiveSceneName);
+            var spawn = front.Engine.FindObjectsOfType<Marrowind.Tarvok.Event_Controller_CS>().Single(e => e.Event_Type == 0 && e.Key_Name == "Enemy_1");
+            Assert.Equal(("Heavy_Tank", 1.7f), (spawn.Prefab_Object!.Name, spawn.Attack_Multiplier));
+        }
+        finally
+        {
+            Menu_Dictionary_CS.Instance = null;
+        }
+    }
 }
