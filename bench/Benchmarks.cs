@@ -9,6 +9,7 @@ public static class Benchmarks
         new TankBenchmark(),
         new SceneStartBenchmark(),
         new MenuStartBenchmark(),
+        new LevelLoadBenchmark(),
         new NavigationBenchmark(),
         new TunnelBenchmark(),
         new FiringBattleBenchmark(),

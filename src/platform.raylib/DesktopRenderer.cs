@@ -115,15 +115,20 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
 
     public bool CaptureWritten { get; private set; }
 
-    public void Prepare(Engine e)
+    public void Prepare(Engine e) => Prepare(e, 0, int.MaxValue);
+
+    public void Prepare(Engine e, int first, int count)
     {
-        foreach (var r in e.Rendering.Renderers)
+        var renderers = e.Rendering.Renderers;
+        int end = (int)Math.Min(renderers.Count, (long)first + count);
+        for (int i = first; i < end; i++)
         {
+            var r = renderers[i];
             if (r.Mesh is not { VertexCount: > 0 }) continue;
             gpu.Get(r.Mesh);
             if (r.Material.Texture != null) gpu.Get(r.Material.Texture);
         }
-        gpu.Get(ProceduralTextures.Find("particle")!);
+        if (first == 0) gpu.Get(ProceduralTextures.Find("particle")!);
     }
 
     public void Render(Engine e)
@@ -358,7 +363,7 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Mesh.VertexCount == 0) continue;
+            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Mesh.VertexCount == 0 || !world.Drawn(r)) continue;
             if ((cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (shadowCasters && (!r.CastShadows || r.Material.Transparent || r.Material.Unlit)) continue;
             if (!volume.Intersects(r.WorldBounds)) continue;

@@ -209,8 +209,12 @@ public class Menu : Component
         PlayClick();
     }
 
+    /// <summary>Opens a scene through the loading scene; a battle level that has a setup scene opens that first.</summary>
     public void LoadeLevel(int i)
     {
+        var battle = Scenes.List.ByIndex(i);
+        if (battle != null && battle.Name.Contains("_01_", StringComparison.Ordinal) && Scenes.List.ByName(SetupSceneNames.Setup_Of(battle.Name)) is { } setup)
+            i = setup.Index;
         Engine.Preferences.SetInt(LevelToLoadKey, i);
         Scenes.LoadScene(LoadingScene);
     }

@@ -4,8 +4,7 @@ namespace Tankbattle.Platform;
 
 /// <summary>
 /// Builds one scene file into a scene a piece at a time: parsing, expanding each top-level entry
-/// (templates, generators), building each object, resolving references. <see cref="Progress"/>
-/// is the share of those pieces done.
+/// (templates, generators), building each top-level entry's objects, resolving references.
 /// </summary>
 internal sealed class SceneBuild
 {
@@ -18,8 +17,9 @@ internal sealed class SceneBuild
     private readonly List<JsonObject?> expanded = new();
     private JsonArray? entries;
     private int expandIndex;
-    private int done;
-    private int total = 1;
+    private int buildIndex;
+    private bool full;
+    private bool resolved;
 
     public SceneBuild(ContentLibrary library, Engine engine, string file, Scene scene, bool checkOnly = false)
     {
@@ -36,10 +36,8 @@ internal sealed class SceneBuild
 
     public List<ContentError> Errors => ctx.Errors;
 
-    public float Progress => total == 0 ? 1f : Math.Clamp((float)done / total, 0f, 1f);
-
-    /// <summary>True when only the building of objects is left (the work done in the activation frame).</summary>
-    public bool ReadyToBuild => entries != null && expandIndex >= entries.Count;
+    /// <summary>Share of the reading (parsing, then expanding each top-level entry) done.</summary>
+    public float ReadProgress => entries == null ? 0f : (1f + expandIndex) / (1f + entries.Count);
 
     /// <summary>Does one piece of the reading work (parsing, then one top-level entry); false when none is left.</summary>
     public bool Step()
@@ -55,8 +53,6 @@ internal sealed class SceneBuild
                 ctx.Errors.AddRange(e.Errors);
                 entries = new JsonArray();
             }
-            total = 1 + 2 * entries.Count;
-            done = 1;
             return true;
         }
         if (expandIndex >= entries.Count) return false;
@@ -68,15 +64,23 @@ internal sealed class SceneBuild
             expanded.Add(null);
         }
         expandIndex++;
-        done++;
         return true;
     }
 
+    /// <summary>Objects built so far.</summary>
+    public int ObjectsBuilt => builder.Built;
+
+    /// <summary>Top-level entries read and expanded; the building goes through them.</summary>
+    public int EntryCount => expanded.Count;
+
+    public int EntriesBuilt => buildIndex;
+
     /// <summary>
-    /// Reads what is left, builds every object into the scene and runs their creation calls (skipped
-    /// when only checking). The scene must be the active one by now.
+    /// Builds top-level entries into the scene until about <paramref name="maxObjects"/> objects are
+    /// made, then resolves the references once all are; true when that is done. Creation calls wait:
+    /// the components are handed to <paramref name="created"/> (skipped when only checking).
     /// </summary>
-    public void BuildAndActivate()
+    public bool BuildSome(int maxObjects, List<Component> created)
     {
         while (Step())
         {
@@ -84,19 +88,45 @@ internal sealed class SceneBuild
         if (!checkOnly) engine.BeginBuild();
         try
         {
-            bool full = false;
-            foreach (var node in expanded)
+            int start = builder.Built;
+            while (buildIndex < expanded.Count && builder.Built - start < maxObjects)
             {
+                var node = expanded[buildIndex++];
                 if (node != null && builder.Built >= ContentLimits.MaxObjects && !full)
                 {
                     full = true;
                     ctx.Errors.Add(new ContentError(File, "$.objects", $"more than {ContentLimits.MaxObjects} objects; the rest were left out."));
                 }
                 if (node != null && !full) ctx.TopLevel.Add(builder.Build(node, null, scene));
-                done++;
             }
-            ctx.ResolveReferences();
-            if (checkOnly) ctx.RunTreeChecks();
+            if (buildIndex < expanded.Count) return false;
+            if (!resolved)
+            {
+                resolved = true;
+                ctx.ResolveReferences();
+                if (checkOnly) ctx.RunTreeChecks();
+            }
+            return true;
+        }
+        finally
+        {
+            if (!checkOnly)
+            {
+                engine.TakeBuildQueue(created);
+                engine.EndBuild();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sets the objects' own active flags (which wakes nothing yet) and logs the content errors; the
+    /// scene must be the active one by now.
+    /// </summary>
+    public void FinishBuild()
+    {
+        if (!checkOnly) engine.BeginBuild();
+        try
+        {
             builder.ApplyActiveFlags();
         }
         finally
@@ -107,5 +137,19 @@ internal sealed class SceneBuild
                 engine.EndBuild();
             }
         }
+    }
+
+    /// <summary>
+    /// Reads what is left, builds every object into the scene and runs their creation calls (skipped
+    /// when only checking). The scene must be the active one by now.
+    /// </summary>
+    public void BuildAndActivate()
+    {
+        var created = new List<Component>();
+        while (!BuildSome(int.MaxValue, created))
+        {
+        }
+        FinishBuild();
+        if (!checkOnly) engine.Awaken(created, 0, created.Count);
     }
 }

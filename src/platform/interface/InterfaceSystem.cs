@@ -128,6 +128,8 @@ public sealed class InterfaceSystem
         for (int i = 0; i < drawn.Count; i++)
         {
             var g = drawn[i];
+            // A scene still being activated shows nothing until it is ready; the scene waiting for it shows.
+            if (!engine.Rendering.Drawn(g)) continue;
             try
             {
                 g.Paint(widgetPainter);
@@ -137,7 +139,7 @@ public sealed class InterfaceSystem
                 engine.ReportException(g, "Draw", e);
             }
         }
-        var open = OpenDropdown;
+        var open = engine.LoadingOverlay == null ? OpenDropdown : null;
         open?.PaintList(painter, height, engine.Input.MousePresent ? open.ItemAt(engine.Input.MousePosition, height) : -1);
     }
 

@@ -29,6 +29,9 @@ public sealed class NavigationWorld
 
     public IReadOnlyList<NavigationSurface> Surfaces => surfaces;
 
+    /// <summary>Surfaces waiting for their bake.</summary>
+    internal int Waiting => waiting.Count;
+
     /// <summary>The enabled agents, for the debug view.</summary>
     public IReadOnlyList<NavigationAgent> Agents => agents;
 
@@ -78,20 +81,30 @@ public sealed class NavigationWorld
     /// <summary>Bakes the surfaces that wait for it; the scene load calls this once its objects are built.</summary>
     public void BakeWaiting()
     {
+        NavigationGeometry? geometry = null;
+        while (!BakeNext(ref geometry))
+        {
+        }
+    }
+
+    /// <summary>
+    /// Bakes one waiting surface, so a scene load can spread its surfaces over frames; the static
+    /// world is read once into <paramref name="geometry"/> for all of them. True when none waits any more.
+    /// </summary>
+    internal bool BakeNext(ref NavigationGeometry? geometry)
+    {
         foreach (var o in moved) o.Apply(this);
         moved.Clear();
-        if (waiting.Count == 0) return;
-        var geometry = NavigationGeometry.Collect(engine);
-        for (int i = 0; i < waiting.Count; i++)
-        {
-            var surface = waiting[i];
-            if (!surface.IsAlive) continue;
-            surface.BakeFrom(geometry);
-            if (surface.Grid is { } grid) CarveAll(grid);
-        }
-        waiting.Clear();
+        while (waiting.Count > 0 && !waiting[0].IsAlive) waiting.RemoveAt(0);
+        if (waiting.Count == 0) return true;
+        geometry ??= NavigationGeometry.Collect(engine);
+        var surface = waiting[0];
+        waiting.RemoveAt(0);
+        surface.BakeFrom(geometry);
+        if (surface.Grid is { } grid) CarveAll(grid);
         Version++;
         changeCount = 0;
+        return waiting.Count == 0;
     }
 
     /// <summary>Brings every surface up to date: waiting bakes first, then the cuts of obstacles that came, moved or went.</summary>

@@ -226,10 +226,16 @@ internal sealed class PhysicsSimulation : IDisposable
     }
 
     /// <summary>Brings shapes and mass up to date with the components; queries and steps call it first.</summary>
-    public void Sync()
+    public void Sync() => Sync(int.MaxValue);
+
+    internal int PendingColliders => pendingColliders.Count;
+
+    /// <summary>Brings up to <paramref name="maxColliders"/> waiting shapes up to date, then the mass once none waits; true when all is done.</summary>
+    internal bool Sync(int maxColliders)
     {
-        if (disposed) return;
-        for (int i = 0; i < pendingColliders.Count; i++)
+        if (disposed) return true;
+        int count = Math.Min(maxColliders, pendingColliders.Count);
+        for (int i = 0; i < count; i++)
         {
             var c = pendingColliders[i];
             c.pending = false;
@@ -243,7 +249,8 @@ internal sealed class PhysicsSimulation : IDisposable
             }
             c.shapeDirty = false;
         }
-        pendingColliders.Clear();
+        pendingColliders.RemoveRange(0, count);
+        if (pendingColliders.Count > 0) return false;
         for (int i = 0; i < massDirty.Count; i++) RecomputeMass(massDirty[i]);
         massDirty.Clear();
         if (iterationsDirty)
@@ -253,6 +260,7 @@ internal sealed class PhysicsSimulation : IDisposable
             foreach (var pb in bodies) iterations = Math.Max(iterations, pb.Component!.SolverIterations);
             World.SolverIterations = (iterations, settings.RelaxationIterations);
         }
+        return true;
     }
 
     private static PhysicsBody? FindOwner(Collider c)

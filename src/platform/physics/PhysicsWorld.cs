@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void OnHierarchyChanged(GameObject go, Transform? oldParent) => Simulation.OnHierarchyChanged(go);
 
     /// <summary>Builds the shapes of every collider waiting to join, so a scene load bears that work and not its first step.</summary>
-    internal void Prepare() => Simulation.Sync();
+    internal bool Prepare(int maxColliders) => Simulation.Sync(maxColliders);
 
     /// <summary>Advances the simulation by one step.</summary>
     internal void Step(float dt) => Simulation.Step(dt);

@@ -11,6 +11,12 @@ public interface IRenderBackend
     {
     }
 
+    /// <summary>Makes those copies for <paramref name="count"/> of the world's renderers from <paramref name="first"/>, so a load can spread them over frames.</summary>
+    void Prepare(Engine engine, int first, int count)
+    {
+        if (first == 0) Prepare(engine);
+    }
+
     /// <summary>Draws the world and the canvases of this frame.</summary>
     void Render(Engine engine);
 

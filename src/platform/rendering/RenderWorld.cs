@@ -89,12 +89,15 @@ public sealed class RenderWorld
     }
 
     /// <summary>Enabled cameras in drawing order (ascending depth, then creation order).</summary>
+    /// <summary>False for what belongs to a scene still being activated, which draws nothing until it is ready.</summary>
+    public bool Drawn(Component c) => engine.LoadingOverlay == null || engine.InLoadingOverlay(c.GameObject);
+
     public void GetDrawingCameras(List<Camera> into)
     {
         into.Clear();
         foreach (var c in cameras)
         {
-            if (c.IsActiveAndEnabled) into.Add(c);
+            if (c.IsActiveAndEnabled && Drawn(c)) into.Add(c);
         }
         // A stable sort: equal depths keep creation order.
         for (int i = 1; i < into.Count; i++)

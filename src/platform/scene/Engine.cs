@@ -147,6 +147,33 @@ public sealed class Engine : IDisposable
         buildQueue.Clear();
     }
 
+    /// <summary>Moves the components waiting for their creation calls out of the build, to be woken later by <see cref="Awaken(List{Component}, int, int)"/>.</summary>
+    internal void TakeBuildQueue(List<Component> into)
+    {
+        into.AddRange(buildQueue);
+        buildQueue.Clear();
+    }
+
+    /// <summary>Runs the creation calls of up to <paramref name="count"/> components from <paramref name="from"/>; returns where it stopped.</summary>
+    internal int Awaken(List<Component> components, int from, int count)
+    {
+        int end = (int)Math.Min(components.Count, (long)from + count);
+        for (int i = from; i < end; i++)
+        {
+            var c = components[i];
+            if (!c.destroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
+        }
+        return end;
+    }
+
+    /// <summary>
+    /// While a scene is being activated over several frames, the scene it replaces waits here: only
+    /// its frame calls and its canvases run, and nothing of the new scene does until it is ready.
+    /// </summary>
+    internal Scene? LoadingOverlay { get; set; }
+
+    internal bool InLoadingOverlay(GameObject go) => LoadingOverlay != null && go.Scene == LoadingOverlay;
+
     internal Component AddComponent(GameObject go, Type type, bool runLifecycle)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -286,7 +313,7 @@ public sealed class Engine : IDisposable
         var list = new List<T>();
         foreach (var c in all)
         {
-            if (!c.destroyed && c is T t && c.GameObject.ActiveInHierarchy) list.Add(t);
+            if (!c.destroyed && c is T t && InPlay(c.GameObject)) list.Add(t);
         }
         return list;
     }
@@ -295,10 +322,13 @@ public sealed class Engine : IDisposable
     {
         foreach (var c in all)
         {
-            if (!c.destroyed && c is T t && c.GameObject.ActiveInHierarchy) return t;
+            if (!c.destroyed && c is T t && InPlay(c.GameObject)) return t;
         }
         return null;
     }
+
+    // A scene still loading, or the one waiting on screen for it, is not searched.
+    private bool InPlay(GameObject go) => go.ActiveInHierarchy && (go.Scene == ActiveScene || go.Scene == KeptScene);
 
     public List<GameObject> FindObjectsWithTag(string tag)
     {
@@ -389,6 +419,11 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDeltaTime;
         Time.RealtimeSinceStartup = (float)realTime;
+        if (LoadingOverlay != null)
+        {
+            RunLoadingFrame();
+            return;
+        }
         float scaled = Interface.HoldsGame ? 0f : MathF.Min(unscaledDeltaTime * Time.TimeScale, TimeService.MaximumDeltaTime);
         scaledTime += scaled;
         Time.Time = (float)scaledTime;
@@ -421,6 +456,22 @@ public sealed class Engine : IDisposable
     }
 
     internal void SceneLoadedThisFrame() => afterLoad = true;
+
+    /// <summary>A frame while a scene activates: the waiting scene's frame calls and canvases, then the next piece of the load.</summary>
+    private void RunLoadingFrame()
+    {
+        Time.DeltaTime = 0f;
+        int count = updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updaters[i];
+            if (c.destroyed || !c.started || !c.Enabled || !c.GameObject.ActiveInHierarchy || !InLoadingOverlay(c.GameObject)) continue;
+            Call(c, static x => x.Update(), "Update");
+        }
+        Renderer?.Render(this);
+        Renderer?.Present(this);
+        Scenes.ProcessPending();
+    }
 
     private void PhysicsStep(float step)
     {

@@ -6,12 +6,9 @@ namespace Tankbattle.Platform;
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Top-level entries read per frame while loading asynchronously.</summary>
-    public const int AsyncStepsPerFrame = 4;
-
     private readonly Engine engine;
     private (SceneEntry Entry, string File)? pendingImmediate;
-    private (Scene Scene, SceneBuild Build, SceneLoadOperation Operation)? pendingAsync;
+    private SceneLoadJob? pendingAsync;
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
@@ -89,54 +86,48 @@ public sealed class SceneManager
     private SceneLoadOperation? StartAsync(SceneEntry? entry)
     {
         if (entry == null) return null;
+        if (pendingAsync is { Activating: true })
+        {
+            engine.Log.Error($"Scene '{entry.Name}' cannot start loading while '{pendingAsync.Scene.Name}' is being activated; that load goes on.");
+            return null;
+        }
+        pendingAsync?.Discard();
         var scene = new Scene(entry.Name, entry.Index, entry.File);
         var build = new SceneBuild(engine.Content, engine, engine.Content.FullPath(entry.File), scene);
         var op = new SceneLoadOperation(entry.Name, entry.Index);
-        pendingAsync = (scene, build, op);
+        pendingAsync = new SceneLoadJob(engine, scene, build, op);
         return op;
     }
 
+    /// <summary>
+    /// True while a scene is being activated over frames: it is the active scene already, but runs
+    /// nothing yet, and the scene it replaces waits on screen.
+    /// </summary>
+    public bool IsActivating => pendingAsync is { Activating: true };
+
     internal void ProcessPending(bool untilDone = false)
     {
-        if (pendingImmediate is { } now)
+        // An activation under way finishes first: the scene it replaces is already taken down.
+        if (pendingImmediate is { } now && !IsActivating)
         {
             pendingImmediate = null;
+            pendingAsync?.Discard();
             pendingAsync = null;
             var scene = new Scene(now.Entry.Name, now.Entry.Index, now.File);
-            Activate(scene, new SceneBuild(engine.Content, engine, now.File, scene));
+            var job = new SceneLoadJob(engine, scene, new SceneBuild(engine.Content, engine, now.File, scene), null);
+            job.Run(untilDone: true);
+            Loaded(scene);
             return;
         }
-        if (pendingAsync is not { } job) return;
-        for (int i = 0; (i < AsyncStepsPerFrame || untilDone) && job.Build.Step(); i++)
-        {
-        }
-        job.Operation.Progress = job.Build.Progress * ReadShare;
-        if (!job.Build.ReadyToBuild) return;
+        if (pendingAsync is not { } pending) return;
+        if (!pending.Run(untilDone)) return;
         pendingAsync = null;
-        Activate(job.Scene, job.Build, job.Operation);
-        job.Operation.IsDone = true;
+        Loaded(pending.Scene);
+        if (untilDone && pendingImmediate != null) ProcessPending(untilDone);
     }
 
-    // Shares of a load's progress: reading and expanding the file, building the objects, then the
-    // physics shapes, the navigation bake and the GPU copies the first frame would otherwise stall on.
-    private const float ReadShare = 0.5f;
-    private const float BuildShare = 0.2f;
-    private const float PhysicsShare = 0.1f;
-    private const float NavigationShare = 0.15f;
-
-    private void Activate(Scene scene, SceneBuild build, SceneLoadOperation? operation = null)
+    private void Loaded(Scene scene)
     {
-        engine.UnloadActiveScene();
-        engine.ActiveScene = scene;
-        build.BuildAndActivate();
-        if (operation != null) operation.Progress = ReadShare + BuildShare;
-        engine.Physics.Prepare();
-        if (operation != null) operation.Progress = ReadShare + BuildShare + PhysicsShare;
-        // The walkable ground is baked from the scene's terrain and static colliders before anything of it runs a frame.
-        engine.Navigation.BakeWaiting();
-        if (operation != null) operation.Progress = ReadShare + BuildShare + PhysicsShare + NavigationShare;
-        engine.Renderer?.Prepare(engine);
-        if (operation != null) operation.Progress = 1f;
         engine.SceneLoadedThisFrame();
         engine.Log.Information($"Scene '{scene.Name}' ({scene.Index}) loaded.");
         SceneLoaded?.Invoke(scene);

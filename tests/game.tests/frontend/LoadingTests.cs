@@ -76,6 +76,32 @@ public class LoadingTests : IDisposable
         Assert.Contains(Host.Warnings, w => w.Contains("is the loading scene itself", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_bar_moves_with_the_load_of_a_battle_ground_until_the_ground_replaces_the_loading_scene()
+    {
+        Host.Engine.Preferences.SetInt("LevelToLoad", 13);
+        var engine = Host.Engine;
+        engine.Scenes.LoadScene("LoadingLevel");
+        engine.Scenes.FinishPendingLoads();
+        var loading = engine.FindObjectOfType<Loading>()!;
+        var label = loading.loadingLabel!;
+        var fills = new List<float>();
+        for (int frame = 0; frame < 500 && loading.async?.IsDone != true; frame++)
+        {
+            Host.Step();
+            fills.Add(loading.loadingUI!.FillAmount);
+        }
+        Assert.True(loading.async!.IsDone);
+        Assert.Equal("Exercise", engine.Scenes.ActiveSceneName);
+        Assert.False(loading.IsAlive);
+        // The load is spread over many frames, and the bar passes through the building of the ground, not only its reading.
+        Assert.True(fills.Distinct().Count() >= 8, string.Join(" ", fills));
+        Assert.Contains(fills, f => f is > 0.3f and < 0.9f);
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.Equal($"Loading {Loading.Percent(fills[^1])}%", label.Value);
+        Assert.Empty(Host.Errors);
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.5f, 50)]

@@ -49,7 +49,7 @@ public class LevelFlowTests : IDisposable
 
     private void Arrive(string scene)
     {
-        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneName == scene, 20f), $"still in {Engine.Scenes.ActiveSceneName}, not in {scene}");
+        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneName == scene && !Engine.Scenes.IsActivating, 20f), $"still in {Engine.Scenes.ActiveSceneName}, not in {scene}");
         // A scene takes its first frames to start and lay out its widgets.
         for (int i = 0; i < 5; i++) Engine.RunFrame(BattleLevelRun.FrameTime);
     }

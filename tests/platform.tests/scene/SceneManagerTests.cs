@@ -6,7 +6,9 @@ public class SceneManagerTests : IDisposable
 {
     private readonly ContentFolder folder = new(new Dictionary<string, string>
     {
-        ["scenes.json"] = """{ "scenes": [ { "index": 0, "name": "Menu", "file": "scenes/menu.json" }, { "index": 1, "name": "Battle", "file": "scenes/battle.json" }, { "index": 2, "name": "Field", "file": "scenes/field.json" } ] }""",
+        ["scenes.json"] = """{ "scenes": [ { "index": 0, "name": "Menu", "file": "scenes/menu.json" }, { "index": 1, "name": "Battle", "file": "scenes/battle.json" }, { "index": 2, "name": "Field", "file": "scenes/field.json" }, { "index": 3, "name": "Waiting", "file": "scenes/waiting.json" }, { "index": 4, "name": "Probed", "file": "scenes/probed.json" } ] }""",
+        ["scenes/waiting.json"] = """{ "objects": [ { "name": "Old", "components": [ { "type": "Probe", "Label": "old" }, { "type": "Camera" } ] } ] }""",
+        ["scenes/probed.json"] = """{ "objects": [ { "name": "New", "components": [ { "type": "Probe", "Label": "new" }, { "type": "Camera" } ] }, { "name": "Ground", "components": [ { "type": "BoxCollider", "Size": [40, 1, 40] } ] }, { "name": "Walk", "components": [ { "type": "NavigationSurface" } ] } ] }""",
         ["scenes/field.json"] = """{ "objects": [ { "name": "Ground", "components": [ { "type": "BoxCollider", "Size": [10, 1, 10] }, { "type": "MeshRenderer" } ] }, { "name": "Rock", "components": [ { "type": "SphereCollider" } ] } ] }""",
         ["scenes/menu.json"] = """{ "objects": [ { "name": "MenuRoot" } ] }""",
         ["scenes/battle.json"] = """{ "objects": [ { "name": "A" }, { "name": "B" }, { "name": "C" }, { "name": "D" }, { "name": "E" }, { "name": "F" }, { "name": "G" }, { "name": "H" }, { "name": "I" }, { "name": "J" } ] }""",
@@ -18,6 +20,8 @@ public class SceneManagerTests : IDisposable
     public SceneManagerTests()
     {
         host = new HeadlessHost(folder.Root);
+        host.Engine.Content.Types.Register(typeof(Probe));
+        Probe.Journal.Clear();
         host.Engine.Scenes.SceneLoaded += s => loaded.Add($"{s.Name}:{s.Index}");
     }
 
@@ -125,7 +129,8 @@ public class SceneManagerTests : IDisposable
         }
         var frame = host.Engine.Time.FrameCount;
         Assert.Equal((frame, 1, 2), backend.Prepared[^1]);
-        Assert.All(seen.SkipLast(1), p => Assert.InRange(p, 0f, 0.6f));
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.All(seen.SkipLast(1), p => Assert.InRange(p, 0f, 0.99f));
         Assert.Equal(1f, seen[^1]);
     }
 
@@ -149,5 +154,60 @@ public class SceneManagerTests : IDisposable
         // A stall of the game's own is still clamped, not forgotten.
         engine.RunFrame(2.5f);
         Assert.Equal(TimeService.MaximumDeltaTime, engine.Time.DeltaTime, 6);
+    }
+
+    [Fact]
+    public void While_a_scene_activates_over_frames_the_old_one_waits_on_screen_and_nothing_of_the_new_one_runs_until_it_is_ready()
+    {
+        Scenes.LoadScene("Waiting");
+        Scenes.FinishPendingLoads();
+        host.Step();
+        var oldCamera = host.Engine.Find("Old")!.GetComponent<Camera>()!;
+        var op = Scenes.LoadSceneAsync("Probed")!;
+        var drawn = new List<Camera>();
+        bool sawActivation = false;
+        for (int i = 0; i < 100 && !op.IsDone; i++)
+        {
+            Probe.Journal.Clear();
+            host.Step();
+            if (op.IsDone) break;
+            if (Scenes.ActiveSceneName != "Probed") continue;
+            sawActivation = true;
+            // The new scene is the active one but runs nothing; the old one is out of every search and keeps its frame calls.
+            Assert.DoesNotContain(Probe.Journal, j => j.StartsWith("new.", StringComparison.Ordinal) && j != "new.Awake" && j != "new.OnEnable");
+            Assert.Contains("old.Update", Probe.Journal);
+            Assert.Null(host.Engine.Find("Old"));
+            Assert.DoesNotContain(host.Engine.FindObjectsOfType<Probe>(), p => p.Label == "old");
+            host.Engine.Rendering.GetDrawingCameras(drawn);
+            Assert.Equal(new[] { oldCamera }, drawn);
+        }
+        Assert.True(op.IsDone);
+        Assert.True(sawActivation, "the new scene never stood waiting for its load to end");
+        Assert.Contains("old.OnDestroy", Probe.Journal);
+        Assert.NotNull(host.Engine.Navigation.Surfaces.Single().Grid);
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Contains("new.Start", Probe.Journal);
+        Assert.DoesNotContain(Probe.Journal, j => j.StartsWith("old.", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Waiting:3", "Probed:4" }, loaded);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_load_replaced_before_its_activation_leaves_none_of_its_objects_behind()
+    {
+        Scenes.LoadScene("Menu");
+        Scenes.FinishPendingLoads();
+        Scenes.LoadSceneAsync("Probed");
+        host.Step();
+        host.Step();
+        Scenes.LoadScene("Battle");
+        host.Step();
+        Assert.Equal("Battle", Scenes.ActiveSceneName);
+        Probe.Journal.Clear();
+        host.Step(3);
+        Assert.Empty(Probe.Journal);
+        Assert.Empty(host.Engine.FindObjectsOfType<Probe>());
+        Assert.Empty(host.Engine.Navigation.Surfaces);
     }
 }
