@@ -71,6 +71,8 @@ public class ScrollTrackGeneratorTests
         using var world = new DriveWorld();
         world.FlatGround();
         var tank = world.Tank("medium", new Vector3(0f, 0.5f, 0f));
+        // Seen as if from afar, so the level of detail keeps the scroll tracks on show.
+        tank.Body.GameObject.GetComponent<Track_LOD_Control_CS>()!.Threshold = 0.01f;
         world.Run(2f);
         var belts = new[] { "L", "R" }.Select(s => tank.Body.Find($"Scroll_Track_{s}")!.GameObject).ToArray();
         var scrolls = belts.Select(b => b.GetComponent<Track_Scroll_CS>()!).ToArray();
