@@ -57,5 +57,25 @@ public class AiContentTests
         Assert.Empty(run.Log.At(LogLevel.Error));
     }
 
+    [Fact]
+    public void An_autoplayed_tank_that_respawns_is_driven_by_the_computer_again()
+    {
+        using var run = new SceneRun("Exercise", autoplay: true);
+        var player = run.Engine.FindObjectsOfType<ID_Settings_CS>().Single(i => i.Tank_ID == 1);
+        var respawn = player.GameObject.GetComponent<Respawn_Controller_CS>()!;
+        respawn.This_Prefab = run.Engine.Content.FindTemplate("Medium_Tank");
+        respawn.Respawn_Times = 1;
+        run.Run(0.1f);
+        var oldBrain = player.GetComponentInChildren<AI_CS>();
+        respawn.Respawn();
+        run.Run(15f, until: () => player.GetComponentInChildren<AI_CS>() is { } b && b != oldBrain);
+        var brain = player.GetComponentInChildren<AI_CS>();
+        Assert.NotNull(brain);
+        Assert.NotSame(oldBrain, brain);
+        run.Run(0.1f);
+        Assert.IsType<Drive_Control_Input_99_AI_CS>(player.GetComponentInChildren<Drive_Control_CS>()!.Input_Script);
+        Assert.Empty(run.Log.At(LogLevel.Error));
+    }
+
     private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
 }
