@@ -13,5 +13,6 @@ public static class Benchmarks
         new TunnelBenchmark(),
         new FiringBattleBenchmark(),
         new AiBattleBenchmark(),
+        new CampaignBenchmark(),
     };
 }

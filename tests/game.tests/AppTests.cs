@@ -84,6 +84,19 @@ public class AppTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--levels", "13")]
+    [InlineData("--levels", "0-4")]
+    [InlineData("--levels", "9-8")]
+    [InlineData("--levels", "8-")]
+    [InlineData("--levels", "eight")]
+    [InlineData("--levels", "8-10-12")]
+    [InlineData("--seeds", "-1")]
+    public void The_campaign_benchmark_rejects_a_bad_level_range_or_seed_count_before_it_runs(string option, string value)
+    {
+        Assert.Throws<UsageException>(() => Run("bench", "--only", "campaign", option, value));
+    }
+
+    [Theory]
     [InlineData(2, "simulate")]
     [InlineData(2, "simulate", "--scene", "Framework_Demo", "--fps", "0")]
     [InlineData(2, "simulate", "--scene", "Framework_Demo", "--warp", "9")]

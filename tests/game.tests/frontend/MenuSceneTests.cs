@@ -48,9 +48,14 @@ public class MenuSceneTests : IDisposable
         var hull = menu.Tanks[0].Transform.Find("MainBody")!;
         Assert.InRange(hull.Position.Y, 0.3f, 1.5f);
         Assert.InRange(new Vector2(hull.Position.X, hull.Position.Z).Length(), 0f, 0.3f);
-        // No battle level is in the game yet, so every level says so.
-        Assert.All(menu.LevelButtons, b => Assert.False(b.ActiveSelf));
-        Assert.All(menu.lockbutton, l => Assert.Equal("Coming soon", l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value));
+        // Nothing is cleared: the first level is open if it is in the game, a later one in the game is locked, and one not in it is coming.
+        for (int i = 0; i < menu.LevelButtons.Count; i++)
+        {
+            bool present = Host.Engine.Content.Scenes.ByIndex(i + 1) != null;
+            Assert.Equal(present && i == 0, menu.LevelButtons[i].ActiveSelf);
+            if (present && i == 0) continue;
+            Assert.Equal(present ? "Locked" : "Coming soon", menu.lockbutton[i].Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value);
+        }
         // The drag area is the right part of the screen, where the stand is drawn.
         var camera = Host.Engine.Rendering.MainCamera!;
         var onScreen = camera.WorldToScreenPoint(stand.Transform.Position + Vector3.UnitY);
