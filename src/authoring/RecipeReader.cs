@@ -70,6 +70,23 @@ internal sealed class RecipeReader
         return a == null ? fallback : new Vector2(a[0], a[1]);
     }
 
+    /// <summary>A line of points on the ground, [[x, z], ...], with a number of points within bounds.</summary>
+    public List<Vector2> Points(string key, int min, int max)
+    {
+        if (!node.TryGetPropertyValue(key, out var n)) throw Fail($"is required: give {min} to {max} points [x, z].", key);
+        if (n is not JsonArray a || a.Count < min || a.Count > max) throw Fail($"must be an array of {min} to {max} points [x, z].", key);
+        var list = new List<Vector2>(a.Count);
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] is not JsonArray { Count: 2 } pair) throw Fail("must be a point [x, z].", $"{key}[{i}]");
+            var point = new Vector2(ToNumber(pair[0], $"{key}[{i}]"), ToNumber(pair[1], $"{key}[{i}]"));
+            if (MathF.Abs(point.X) > ContentLimits.WorldBound || MathF.Abs(point.Y) > ContentLimits.WorldBound)
+                throw Fail($"parts must be {ContentLimits.Range(-ContentLimits.WorldBound, ContentLimits.WorldBound)}.", $"{key}[{i}]");
+            list.Add(point);
+        }
+        return list;
+    }
+
     /// <summary>A size: every part within the content's size bounds.</summary>
     public Vector3 Size3(string key, Vector3 fallback)
     {

@@ -13,15 +13,17 @@ public sealed class TerrainGenerator : IContentGenerator
     public string Name => "terrain";
 
     private static readonly string[] Keys =
-        { "name", "size", "cellSize", "seed", "hills", "flat", "ramps", "bumps", "surface", "obstacles", "scatter" };
+        { "name", "size", "cellSize", "seed", "hills", "flat", "ramps", "bumps", "canyons", "roads", "rivers", "villages", "forests", "surface", "obstacles", "scatter" };
 
     public JsonObject Generate(JsonObject parameters, GeneratorContext context)
     {
         var (recipe, file, path) = RecipeReader.Load(parameters, context);
         var r = new RecipeReader(recipe, file, path, Keys);
-        var shapeRecipe = ReadShape(r);
+        var villages = r.Children("villages", TerrainVillage.Keys).Select(TerrainVillage.Read).ToList();
+        var shapeRecipe = ReadShape(r, villages);
+        var forests = r.Children("forests", TerrainForest.Keys).Select(TerrainForest.Read).ToList();
         var shape = TerrainShape.Build(shapeRecipe);
-        var surface = r.Child("surface", "texture", "color", "flatColor", "steepColor", "uvPerCell");
+        var surface = r.Child("surface", "texture", "color", "flatColor", "steepColor", "roadColor", "uvPerCell");
 
         var ground = new JsonObject
         {
@@ -46,6 +48,8 @@ public sealed class TerrainGenerator : IContentGenerator
                     ["Uv_Per_Cell"] = surface?.Number("uvPerCell", 0.25f, 0.001f, 1_000f) ?? 0.25f,
                     ["Flat_Color"] = Json.Colour(surface?.Colour("flatColor", new Color(0.42f, 0.55f, 0.3f)) ?? new Color(0.42f, 0.55f, 0.3f)),
                     ["Steep_Color"] = Json.Colour(surface?.Colour("steepColor", new Color(0.55f, 0.48f, 0.36f)) ?? new Color(0.55f, 0.48f, 0.36f)),
+                    ["Paint"] = new JsonArray(shape.Paint.Select(w => (JsonNode)MathF.Round(w, 2)).ToArray()),
+                    ["Paint_Color"] = Json.Colour(surface?.Colour("roadColor", RoadColour) ?? RoadColour),
                 },
             },
         };
@@ -54,15 +58,27 @@ public sealed class TerrainGenerator : IContentGenerator
         int n = 0;
         foreach (var o in r.Children("obstacles", "kind", "position", "size", "heading", "color"))
             obstacles.Add(Obstacle(o, shape, n++));
+        var footprints = new List<(Vector2 Centre, float Radius)>();
+        foreach (var house in villages.SelectMany(v => v.Houses))
+        {
+            obstacles.Add(Building(house.Position, house.Size, house.Heading, house.Colour, shape, n++));
+            footprints.Add((house.Position, new Vector2(house.Size.X, house.Size.Z).Length() / 2f));
+        }
         if (r.Child("scatter", "rocks", "seed", "minSize", "maxSize") is { } scatter)
         {
             foreach (var rock in Scatter(scatter, shape, shapeRecipe)) obstacles.Add(Rock(rock.Position, rock.Size, rock.Heading, RockColour, shape, n++));
         }
-
+        foreach (var o in obstacles) footprints.Add(Footprint((JsonObject)o!));
+        var trees = new JsonArray();
+        foreach (var tree in TerrainForest.Plant(forests, shape, p => IsClear(p, shapeRecipe, footprints), r)) trees.Add(tree);
+        var children = new JsonArray { ground, new JsonObject { ["name"] = "Obstacles", ["children"] = obstacles } };
+        if (trees.Count > 0) children.Add(new JsonObject { ["name"] = "Forest", ["children"] = trees });
+        for (int i = 0; i < shapeRecipe.Rivers.Count; i++) children.Add(TerrainRiverWorks.Build(shapeRecipe.Rivers[i], shape, i));
+        children.Add(Edges(shape));
         return new JsonObject
         {
             ["name"] = r.Text("name", "Terrain"),
-            ["children"] = new JsonArray { ground, new JsonObject { ["name"] = "Obstacles", ["children"] = obstacles }, Edges(shape) },
+            ["children"] = children,
         };
     }
 
@@ -103,7 +119,41 @@ public sealed class TerrainGenerator : IContentGenerator
         return wall;
     }
 
-    private static TerrainShape.Recipe ReadShape(RecipeReader r)
+    private static readonly Color RoadColour = new(0.5f, 0.45f, 0.36f);
+
+    /// <summary>Trees keep off roads, rivers, canyon floors, ramps and anything already standing.</summary>
+    private static bool IsClear(Vector2 p, TerrainShape.Recipe recipe, List<(Vector2 Centre, float Radius)> footprints)
+    {
+        foreach (var road in recipe.Roads)
+        {
+            if (road.Path.Locate(p).Distance < road.Width / 2f + 2.5f) return false;
+        }
+        foreach (var river in recipe.Rivers)
+        {
+            if (river.Path.Locate(p).Distance < river.HalfWidthAt(3f) + 2f) return false;
+        }
+        foreach (var canyon in recipe.Canyons)
+        {
+            var (d, _, beyond) = canyon.Path.Locate(p);
+            if (!beyond && d < canyon.Width / 2f + 1f) return false;
+        }
+        if (recipe.Ramps.Any(rp => TerrainShape.RampHeight(rp, p) > -4f)) return false;
+        foreach (var (centre, radius) in footprints)
+        {
+            if (Vector2.Distance(p, centre) < radius + 2.5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Where an obstacle written by this generator stands and how far it reaches.</summary>
+    private static (Vector2 Centre, float Radius) Footprint(JsonObject o)
+    {
+        var pos = (JsonArray)o["position"]!;
+        var size = (JsonArray)((JsonObject)((JsonArray)o["components"]!)[1]!)["Size"]!;
+        return (new Vector2((float)pos[0]!, (float)pos[2]!), new Vector2((float)size[0]!, (float)size[2]!).Length() / 2f);
+    }
+
+    private static TerrainShape.Recipe ReadShape(RecipeReader r, List<TerrainVillage.Layout> villages)
     {
         var size = r.Vec2("size", new Vector2(320f, 320f));
         if (size.X < 10f || size.Y < 10f || size.X > 2000f || size.Y > 2000f) throw r.Fail("must be from 10 to 2000 metres each way.", "size");
@@ -119,8 +169,44 @@ public sealed class TerrainGenerator : IContentGenerator
             p.Number("sideAngle", 15f, 1f, 60f))).ToList();
         var bumps = r.Children("bumps", "center", "size", "amplitude", "wavelength").Select(b => new TerrainShape.Bumps(
             b.Vec2("center", Vector2.Zero), b.Vec2("size", new Vector2(40f, 40f)), b.Number("amplitude", 0.2f, 0f, 5f), b.Number("wavelength", 6f, 0.5f, ContentLimits.MaxSize))).ToList();
+        flats.AddRange(villages.Select(v => v.Ground));
+        var canyons = r.Children("canyons", "points", "width", "height", "wallAngle", "rim", "outerAngle").Select(c => new TerrainShape.Canyon(
+            Path(c), c.Number("width", 14f, 4f, ContentLimits.MaxSize), c.Number("height", 15f, 1f, MaxHeight), c.Number("wallAngle", 65f, 35f, 85f),
+            c.Number("rim", 20f, 0f, ContentLimits.MaxSize), c.Number("outerAngle", 25f, 5f, 85f))).ToList();
+        var roads = r.Children("roads", "points", "width", "blend").Select(p => new TerrainShape.Road(
+            Path(p), p.Number("width", 8f, 1f, 100f), p.Number("blend", 4f, 0f, 100f))).ToList();
+        roads.AddRange(villages.SelectMany(v => v.Streets));
+        var rivers = r.Children("rivers", "points", "width", "depth", "level", "bankAngle", "fords", "bridges").Select(ReadRiver).ToList();
         return new TerrainShape.Recipe(size, cell, (ulong)r.Whole("seed", 1), hills?.Number("height", 5f, 0f, 200f) ?? 0f,
-            hills?.Number("featureSize", 40f, 1f, ContentLimits.MaxSize) ?? 40f, hills?.Number("maxSlope", 25f, 0f, 80f) ?? 25f, flats, ramps, bumps);
+            hills?.Number("featureSize", 40f, 1f, ContentLimits.MaxSize) ?? 40f, hills?.Number("maxSlope", 25f, 0f, 80f) ?? 25f, flats, ramps, bumps)
+        {
+            Canyons = canyons,
+            Roads = roads,
+            Rivers = rivers,
+        };
+    }
+
+    private static TerrainPath Path(RecipeReader r) => new(r.Points("points", 2, ContentLimits.MaxPathPoints));
+
+    private static TerrainShape.River ReadRiver(RecipeReader r)
+    {
+        var path = Path(r);
+        float width = r.Number("width", 16f, 2f, 500f), depth = r.Number("depth", 3f, TerrainShape.FordDepth + 0.1f, 100f);
+        float level = r.Number("level", -1.5f, -MaxHeight, MaxHeight), bank = r.Number("bankAngle", 40f, 31f, 80f);
+        List<TerrainShape.Crossing> Crossings(string key)
+        {
+            var list = new List<TerrainShape.Crossing>();
+            var items = r.Children(key, "position", "width");
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                var at = c.Vec2("position", Vector2.Zero);
+                if (path.Locate(at).Distance > width / 2f) throw c.Fail($"lies {path.Locate(at).Distance:0.#} m from the river's line; a crossing must lie on the water.", "position");
+                list.Add(new TerrainShape.Crossing(at, c.Number("width", 12f, 6f, 200f)));
+            }
+            return list;
+        }
+        return new TerrainShape.River(path, width, depth, level, bank, Crossings("fords"), Crossings("bridges"));
     }
 
     private static readonly Color RockColour = new(0.5f, 0.49f, 0.46f);

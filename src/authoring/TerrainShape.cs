@@ -39,9 +39,44 @@ public sealed class TerrainShape
 
     public sealed record Bumps(Vector2 Center, Vector2 Size, float Amplitude, float Wavelength);
 
+    /// <summary>A strip flattened across its width (it still follows the ground along it) and painted.</summary>
+    public sealed record Road(TerrainPath Path, float Width, float Blend);
+
+    /// <summary>A ford or a bridge: where a river may be crossed, and how wide the crossing is.</summary>
+    public sealed record Crossing(Vector2 Position, float Width);
+
+    /// <summary>
+    /// A valley cut to a bed below a level water surface of the given width, its banks at the bank
+    /// angle; fords raise the bed to a shallow, gently sloping crossing.
+    /// </summary>
+    public sealed record River(TerrainPath Path, float Width, float Depth, float Level, float BankAngle, IReadOnlyList<Crossing> Fords, IReadOnlyList<Crossing> Bridges)
+    {
+        public float Bed => Level - Depth;
+
+        /// <summary>Half the width of the cut where it meets the water's level plus a height above it.</summary>
+        public float HalfWidthAt(float above) => Width / 2f + MathF.Max(0f, above) / MathF.Tan(BankAngle * Maths.Deg2Rad);
+    }
+
+    /// <summary>A pass of the given floor width between walls raised at the wall angle, open at both ends.</summary>
+    public sealed record Canyon(TerrainPath Path, float Width, float Height, float WallAngle, float Rim, float OuterAngle);
+
     public sealed record Recipe(
         Vector2 Size, float CellSize, ulong Seed, float HillHeight, float HillFeatureSize, float MaxHillSlope,
-        IReadOnlyList<FlatArea> FlatAreas, IReadOnlyList<Ramp> Ramps, IReadOnlyList<Bumps> BumpPatches);
+        IReadOnlyList<FlatArea> FlatAreas, IReadOnlyList<Ramp> Ramps, IReadOnlyList<Bumps> BumpPatches)
+    {
+        public IReadOnlyList<Canyon> Canyons { get; init; } = Array.Empty<Canyon>();
+
+        public IReadOnlyList<Road> Roads { get; init; } = Array.Empty<Road>();
+
+        public IReadOnlyList<River> Rivers { get; init; } = Array.Empty<River>();
+    }
+
+    /// <summary>How much of the road colour each sample takes (0 to 1), row by row as <see cref="Heights"/>; empty without roads.</summary>
+    public float[] Paint { get; private set; } = Array.Empty<float>();
+
+    /// <summary>Ford bed below the water, metres, and the slope of a ford's approaches, degrees.</summary>
+    public const float FordDepth = 0.4f;
+    private const float FordSlope = 10f;
 
     public static TerrainShape Build(Recipe recipe)
     {
@@ -106,7 +141,70 @@ public sealed class TerrainShape
                 foreach (var ramp in recipe.Ramps) h[i] = MathF.Max(h[i], RampHeight(ramp, p));
             }
         }
+        shape.Carve(recipe);
         return shape;
+    }
+
+    /// <summary>Canyons, then roads, then rivers, each shaped from the ground the one before left.</summary>
+    private void Carve(Recipe recipe)
+    {
+        var h = Heights;
+        if (recipe.Canyons.Count > 0)
+        {
+            var before = (float[])h.Clone();
+            var field = new HeightField(Columns, Rows, grid.CellSize, before);
+            for (int i = 0; i < h.Length; i++)
+            {
+                var p = PointOf(i % Columns, i / Columns);
+                foreach (var c in recipe.Canyons)
+                {
+                    var (d, nearest, beyond) = c.Path.Locate(p);
+                    if (beyond || d <= c.Width / 2f) continue;
+                    float floor = field.SampleHeight(nearest.X + Width / 2f, nearest.Y + Depth / 2f);
+                    float wall = (d - c.Width / 2f) * MathF.Tan(c.WallAngle * Maths.Deg2Rad);
+                    float outer = d - c.Width / 2f - c.Height / MathF.Tan(c.WallAngle * Maths.Deg2Rad) - c.Rim;
+                    float raise = MathF.Min(c.Height, wall) - MathF.Max(0f, outer) * MathF.Tan(c.OuterAngle * Maths.Deg2Rad);
+                    if (raise > 0f) h[i] = MathF.Max(h[i], floor + raise);
+                }
+            }
+        }
+        if (recipe.Roads.Count > 0)
+        {
+            var before = (float[])h.Clone();
+            var field = new HeightField(Columns, Rows, grid.CellSize, before);
+            Paint = new float[h.Length];
+            for (int i = 0; i < h.Length; i++)
+            {
+                var p = PointOf(i % Columns, i / Columns);
+                foreach (var road in recipe.Roads)
+                {
+                    var (d, nearest, _) = road.Path.Locate(p);
+                    float edge = d - road.Width / 2f;
+                    if (edge > road.Blend) continue;
+                    float t = road.Blend <= 0f ? (edge > 0f ? 0f : 1f) : 1f - Maths.Clamp01(edge / road.Blend);
+                    float level = field.SampleHeight(nearest.X + Width / 2f, nearest.Y + Depth / 2f);
+                    h[i] += (level - h[i]) * t * t * (3f - 2f * t);
+                    Paint[i] = MathF.Max(Paint[i], 1f - Maths.Clamp01(edge / CellSize));
+                }
+            }
+        }
+        foreach (var river in recipe.Rivers)
+        {
+            float bank = MathF.Tan(river.BankAngle * Maths.Deg2Rad), ford = MathF.Tan(FordSlope * Maths.Deg2Rad);
+            float bedHalf = MathF.Max(0.5f, river.Width / 2f - river.Depth / bank);
+            for (int i = 0; i < h.Length; i++)
+            {
+                var p = PointOf(i % Columns, i / Columns);
+                var (d, nearest, _) = river.Path.Locate(p);
+                var inFord = river.Fords.FirstOrDefault(f => Vector2.Distance(nearest, f.Position) <= f.Width / 2f);
+                if (inFord != null)
+                {
+                    h[i] = MathF.Min(h[i], river.Level - FordDepth + MathF.Max(0f, d - river.Width / 2f) * ford);
+                    continue;
+                }
+                h[i] = MathF.Min(h[i], river.Bed + MathF.Max(0f, d - bedHalf) * bank);
+            }
+        }
     }
 
     /// <summary>How much of the hills shows at a point, and the level of the nearest flat area they fade into.</summary>

@@ -21,15 +21,21 @@ public sealed class TerrainSurface : Component
     [DesignerRange(-ContentLimits.WorldBound, ContentLimits.WorldBound)]
     public float[] Heights = new float[4];
 
+    /// <summary>How much of the paint colour each height sample takes (roads); empty for none.</summary>
+    [DesignerRange(0f, 1f)]
+    public float[] Paint = Array.Empty<float>();
+
+    public Color Paint_Color = Color.White;
+
     public float Uv_Per_Cell = 0.25f;
     public Color Flat_Color = Color.White;
     public Color Steep_Color = Color.White;
 
     protected override void Awake()
     {
-        if (Columns < 2 || Rows < 2 || Heights.Length != Columns * Rows || !(Cell_Size > 0f))
+        if (Columns < 2 || Rows < 2 || Heights.Length != Columns * Rows || !(Cell_Size > 0f) || (Paint.Length != 0 && Paint.Length != Heights.Length))
         {
-            Log.Error($"'TerrainSurface' on {GameObject.Path} needs {Math.Max(2, Columns)} × {Math.Max(2, Rows)} heights and a positive cell size.");
+            Log.Error($"'TerrainSurface' on {GameObject.Path} needs {Math.Max(2, Columns)} × {Math.Max(2, Rows)} heights (and as many paint weights, or none) and a positive cell size.");
             return;
         }
         var collider = GetComponent<TerrainCollider>();
@@ -39,7 +45,15 @@ public sealed class TerrainSurface : Component
         {
             var mesh = MeshShapes.HeightField(Heights, Columns, Rows, Cell_Size, Uv_Per_Cell);
             MeshShapes.ShadeBySlope(mesh, Flat_Color, Steep_Color);
+            if (Paint.Length > 0) PaintOver(mesh);
             renderer.Mesh = mesh;
         }
+    }
+
+    private void PaintOver(Mesh mesh)
+    {
+        var colors = mesh.Colors!;
+        for (int i = 0; i < colors.Length && i < Paint.Length; i++) colors[i] = Color.Lerp(colors[i], Paint_Color, Paint[i]);
+        mesh.SetData(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Triangles, colors);
     }
 }

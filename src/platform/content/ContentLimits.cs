@@ -40,6 +40,12 @@ public static class ContentLimits
     /// <summary>Entries of one list in a recipe (flat areas, ramps, bump patches, obstacles).</summary>
     public const int MaxRecipeItems = 256;
 
+    /// <summary>Points of one line in a terrain recipe (a road, a river, a canyon's pass).</summary>
+    public const int MaxPathPoints = 64;
+
+    /// <summary>Trees one terrain grows, all its forests together; each is a collider the physics and navigation see.</summary>
+    public const int MaxTrees = 3000;
+
     /// <summary>Segments around a cylinder or sphere, and rings of a sphere.</summary>
     public const int MaxSegments = 256;
 
