@@ -19,6 +19,7 @@ public class AppTests : IDisposable
         {
             "simulate" => SimulateCommand.Run(cl),
             "check-content" => CheckContentCommand.Run(cl),
+            "bench" => BenchCommand.Run(cl),
             _ => throw new ArgumentException(cl.Command),
         };
     }
