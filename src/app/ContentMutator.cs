@@ -228,6 +228,8 @@ public sealed class ContentMutator
         var target = Pick(arrays);
         int count = random.Next(2) == 0 ? 200_000 : 20_000;
         var first = target[0]?.ToJsonString() ?? "null";
+        // Far past the 16 MB a content file may hold, yet never beyond what a JSON writer can hold in one value.
+        count = Math.Min(count, Math.Max(2, 40_000_000 / first.Length));
         var path = target.GetPath();
         Replace(target, Raw("[" + string.Join(",", Enumerable.Repeat(first, count)) + "]"));
         return $"{path} = {count} copies of its first item";

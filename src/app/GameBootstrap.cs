@@ -67,6 +67,8 @@ public static class GameBootstrap
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
         PlayerSettings.Apply(engine);
+        // Made now, the journal records the load of the first scene too.
+        GameJournal.Of(engine);
         return engine;
     }
 

@@ -122,6 +122,7 @@ public sealed class SimulationReport
             if (k.AmountKey != null) w.WriteNumber(k.AmountKey, Math.Round(e.Amount, 3));
             if (k.AngleKey != null) w.WriteNumber(k.AngleKey, Math.Round(e.Angle, 2));
             if (k.CountKey != null) w.WriteNumber(k.CountKey, e.Count);
+            if (k.TextKey != null) w.WriteString(k.TextKey, e.Text ?? "");
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -24,8 +24,13 @@ public sealed class GameJournal
         ring = new JournalEntry[capacity];
     }
 
-    /// <summary>The journal of an engine, made on first use.</summary>
-    public static GameJournal Of(Engine engine) => Journals.GetValue(engine, static e => new GameJournal(e));
+    /// <summary>The journal of an engine, made on first use; it records every scene loaded from then on.</summary>
+    public static GameJournal Of(Engine engine) => Journals.GetValue(engine, static e =>
+    {
+        var journal = new GameJournal(e);
+        e.Scenes.SceneLoaded += journal.Scene_Loaded;
+        return journal;
+    });
 
     public int Capacity => ring.Length;
 
@@ -44,6 +49,13 @@ public sealed class GameJournal
             int first = Total > ring.Length ? next : 0;
             return ref ring[(first + i) % ring.Length];
         }
+    }
+
+    private void Scene_Loaded(Scene scene)
+    {
+        ref var e = ref Add(JournalKind.Scene_Loaded);
+        e.Number = scene.Index;
+        e.Text = scene.Name;
     }
 
     /// <summary>Takes a slot for a new record stamped with the current battle time; fill in its figures.</summary>

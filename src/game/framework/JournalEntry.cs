@@ -22,4 +22,6 @@ public struct JournalEntry
     public float Amount;
     public float Angle;
     public int Count;
+    /// <summary>A name the record carries as it is (a scene's), never built per record.</summary>
+    public string? Text;
 }

@@ -22,9 +22,10 @@ public sealed class JournalKind
     public static readonly JournalKind Respawned = new("respawned", tank: "tank", tankId: "tank_id", point: "point", count: "respawns_left");
     public static readonly JournalKind Removed = new("removed", tank: "tank", tankId: "tank_id", point: "point");
     public static readonly JournalKind Artillery = new("artillery", other: "target", point: "point", count: "shell");
+    public static readonly JournalKind Scene_Loaded = new("scene_loaded", number: "scene_index", text: "scene");
 
     public JournalKind(string name, string? tank = null, string? other = null, string? tankId = null, string? part = null, string? number = null,
-        string? point = null, string? vector = null, string? amount = null, string? angle = null, string? count = null)
+        string? point = null, string? vector = null, string? amount = null, string? angle = null, string? count = null, string? text = null)
     {
         Name = name;
         TankKey = tank;
@@ -37,6 +38,7 @@ public sealed class JournalKind
         AmountKey = amount;
         AngleKey = angle;
         CountKey = count;
+        TextKey = text;
     }
 
     public string Name { get; }
@@ -50,6 +52,7 @@ public sealed class JournalKind
     public string? AmountKey { get; }
     public string? AngleKey { get; }
     public string? CountKey { get; }
+    public string? TextKey { get; }
 
     public override string ToString() => Name;
 }

@@ -14,6 +14,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, IContentGenerator> generators = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonObject> generated = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Engine, JsonObject>> slots = new(StringComparer.Ordinal);
     private readonly List<ContentError> indexErrors = new();
     private bool templatesIndexed;
     private SceneList? sceneList;
@@ -136,8 +137,16 @@ public sealed class ContentLibrary
     public Template? FindTemplate(string name)
     {
         IndexTemplates();
-        return templates.TryGetValue(name, out var t) ? t : null;
+        if (templates.TryGetValue(name, out var t)) return t;
+        return slots.TryGetValue(name, out var resolve) ? new Template(name, $"<slot {name}>", resolve(engine)) : null;
     }
+
+    /// <summary>
+    /// Adds a template slot: a name content instantiates like a template, whose entry (a template or
+    /// generator entry with overrides) the game chooses each time it is built, for example from a
+    /// preference. A template file of the same name comes first.
+    /// </summary>
+    public void AddTemplateSlot(string name, Func<Engine, JsonObject> resolve) => slots[name] = resolve;
 
     /// <summary>Adds a template made in code (tests, tools); it replaces one of the same name.</summary>
     public Template AddTemplate(string name, JsonObject root, string file = "<code>")

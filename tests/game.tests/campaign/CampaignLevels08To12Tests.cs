@@ -45,8 +45,9 @@ public class CampaignLevels08To12Tests
         }, until: () => journal.CountOf(JournalKind.Result) > 0);
 
         Assert.Equal(1, journal.CountOf(JournalKind.Result));
-        Assert.Equal(canvas, Result_Canvas(journal));
-        Assert.True(run.Engine.Find(canvas)!.GetComponent<Canvas>()!.Enabled);
+        var shown = Result_Canvas(journal);
+        Assert.Equal(canvas, shown?.Name);
+        Assert.True(shown!.GetComponent<Canvas>()!.Enabled);
         Assert.Null(badPose ?? Bad_Pose(run.Engine));
         Assert.Empty(run.Log.At(LogLevel.Error));
     }
@@ -86,11 +87,11 @@ public class CampaignLevels08To12Tests
         return run.Engine.Scenes.ActiveSceneName == scene;
     }
 
-    private static string? Result_Canvas(GameJournal journal)
+    private static GameObject? Result_Canvas(GameJournal journal)
     {
         for (int i = 0; i < journal.Count; i++)
         {
-            if (journal[i].Kind == JournalKind.Result) return journal[i].Other?.Name;
+            if (journal[i].Kind == JournalKind.Result) return journal[i].Other;
         }
         return null;
     }

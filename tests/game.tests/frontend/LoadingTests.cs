@@ -51,14 +51,20 @@ public class LoadingTests : IDisposable
     [Theory]
     [InlineData(false, 7)]
     [InlineData(false, -3)]
-    [InlineData(true, 21)]
     public void A_target_the_game_does_not_have_leads_back_to_the_menu_with_a_warning(bool isNext, int stored)
     {
-        // Scene index 2, where a loading scene marked "next" goes, is no battle level yet.
         Host.Engine.Preferences.SetInt("LevelToLoad", stored);
         LoadThrough(l => l.isNext = isNext);
         Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
         Assert.Contains(Host.Warnings, w => w.Contains($"scene index {(isNext ? 2 : stored)} is not in the scene list", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_loading_scene_marked_next_loads_scene_2_whatever_is_stored()
+    {
+        Host.Engine.Preferences.SetInt("LevelToLoad", 21);
+        LoadThrough(l => l.isNext = true);
+        Assert.Equal(2, Host.Engine.Scenes.ActiveSceneIndex);
     }
 
     [Fact]

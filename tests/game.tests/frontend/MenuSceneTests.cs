@@ -33,7 +33,7 @@ public class MenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_opens_cleanly_on_the_turntable_with_the_starter_and_every_level_waiting_for_its_scene()
+    public void The_menu_opens_cleanly_on_the_turntable_with_the_starter_and_the_first_level_open()
     {
         var menu = Play("[]", 1f);
         Assert.Empty(Host.Errors);
@@ -48,14 +48,10 @@ public class MenuSceneTests : IDisposable
         var hull = menu.Tanks[0].Transform.Find("MainBody")!;
         Assert.InRange(hull.Position.Y, 0.3f, 1.5f);
         Assert.InRange(new Vector2(hull.Position.X, hull.Position.Z).Length(), 0f, 0.3f);
-        // Nothing is cleared: the first level is open if it is in the game, a later one in the game is locked, and one not in it is coming.
-        for (int i = 0; i < menu.LevelButtons.Count; i++)
-        {
-            bool present = Host.Engine.Content.Scenes.ByIndex(i + 1) != null;
-            Assert.Equal(present && i == 0, menu.LevelButtons[i].ActiveSelf);
-            if (present && i == 0) continue;
-            Assert.Equal(present ? "Locked" : "Coming soon", menu.lockbutton[i].Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value);
-        }
+        // Only the first level is open; a locked level whose battle is not in the game yet says so.
+        Assert.Equal(menu.LevelButtons.Select((_, i) => i == 0).ToArray(), menu.LevelButtons.Select(b => b.ActiveSelf).ToArray());
+        Assert.Equal(menu.lockbutton.Select((_, i) => Host.Engine.Scenes.List.ByIndex(i + 1) == null).ToArray(),
+            menu.lockbutton.Select(l => l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value == "Coming soon").ToArray());
         // The drag area is the right part of the screen, where the stand is drawn.
         var camera = Host.Engine.Rendering.MainCamera!;
         var onScreen = camera.WorldToScreenPoint(stand.Transform.Position + Vector3.UnitY);

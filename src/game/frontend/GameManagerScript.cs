@@ -1,0 +1,16 @@
+using Tankbattle.Platform;
+
+/// <summary>Shows one of a scene's tank models, <see cref="tankId"/>, and hides the others.</summary>
+public class GameManagerScript : Component
+{
+    public List<GameObject> Tanks = new();
+    public int tankId;
+
+    protected override void Awake() => tankId = 1;
+
+    protected override void Start()
+    {
+        foreach (var tank in Tanks) tank?.SetActive(false);
+        if (tankId >= 0 && tankId < Tanks.Count) Tanks[tankId]?.SetActive(true);
+    }
+}
