@@ -14,5 +14,6 @@ public static class Benchmarks
         new TunnelBenchmark(),
         new FiringBattleBenchmark(),
         new AiBattleBenchmark(),
+        new CampaignBenchmark(),
     };
 }

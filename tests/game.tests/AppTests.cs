@@ -19,6 +19,7 @@ public class AppTests : IDisposable
         {
             "simulate" => SimulateCommand.Run(cl),
             "check-content" => CheckContentCommand.Run(cl),
+            "bench" => BenchCommand.Run(cl),
             _ => throw new ArgumentException(cl.Command),
         };
     }
@@ -81,6 +82,19 @@ public class AppTests : IDisposable
         Assert.Equal(2, byIndex.GetProperty("tanks").EnumerateArray().Single(t => t.GetProperty("selected").GetBoolean()).GetProperty("tank_id").GetInt32());
         Assert.Equal(0, byIndex.GetProperty("time_scale").GetDouble());
         Assert.Equal(-1, byFile.GetProperty("scene_index").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--levels", "13")]
+    [InlineData("--levels", "0-4")]
+    [InlineData("--levels", "9-8")]
+    [InlineData("--levels", "8-")]
+    [InlineData("--levels", "eight")]
+    [InlineData("--levels", "8-10-12")]
+    [InlineData("--seeds", "-1")]
+    public void The_campaign_benchmark_rejects_a_bad_level_range_or_seed_count_before_it_runs(string option, string value)
+    {
+        Assert.Throws<UsageException>(() => Run("bench", "--only", "campaign", option, value));
     }
 
     [Theory]

@@ -17,10 +17,15 @@ public class Trigger_Collider_CS : Component
     private readonly List<GameObject> detectedObjectsList = new();
     private readonly List<Event_Trigger_03_00_TriggerCollider_Base_CS> deliveries = new();
 
-    protected override void Start()
+    // A trigger from the moment it exists, so the navigation bake at load does not take the volume for a wall.
+    protected override void Awake()
     {
         GameObject.Layer = 2;
         foreach (var c in GameObject.GetComponents<Collider>()) c.IsTrigger = true;
+    }
+
+    protected override void Start()
+    {
         if (Invisible_Flag && GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = false;
     }
 

@@ -210,4 +210,33 @@ public class TriggerTests : IDisposable
         rig.Drive(b, Inside);
         Assert.Equal(1, Started);
     }
+
+    [Fact]
+    public void A_trigger_volume_is_no_wall_to_the_navigation_baked_when_its_scene_loads()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tankbattle-zone-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "zone.json");
+            // The zone's box is written as a plain collider, as a designer leaves it: the volume component makes it a trigger.
+            File.WriteAllText(file, """
+                { "objects": [
+                  { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [80, 1, 80] } ] },
+                  { "name": "Navigation", "components": [ { "type": "NavigationSurface", "CellSize": 1.0, "AgentRadius": 2.0 } ] },
+                  { "name": "Zone", "position": [0, 2, 0], "components": [ { "type": "BoxCollider", "Size": [20, 4, 20] }, { "type": "Trigger_Collider_CS" } ] }
+                ] }
+                """);
+            rig.Engine.Scenes.LoadSceneFile(file);
+            rig.Engine.Scenes.FinishPendingLoads();
+            var grid = rig.Engine.FindObjectsOfType<NavigationSurface>().Single().Grid!;
+            // Taken for a solid box, its top would be the floor there and the ground under it out of reach.
+            Assert.True(grid.IsWalkable(Vector3.Zero));
+            Assert.InRange(grid.FloorHeight(Vector3.Zero), -0.1f, 0.1f);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -15,7 +15,7 @@ public sealed class MenuRig : IDisposable
     {
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         prices ??= new[] { "0", "1000", "1800" };
-        levelScenes ??= new[] { 13, 20, 21, 22, 7, 8 };
+        levelScenes ??= new[] { 13, 20, 21, 22, 14, 15 };
         seed?.Invoke(Engine.Preferences);
         Engine.BeginBuild();
         var root = Engine.CreateObject("Menu");

@@ -50,7 +50,7 @@ public class MenuTests
     [Fact]
     public void A_level_whose_battle_scene_is_not_in_the_game_stays_locked_and_says_it_is_coming()
     {
-        // Buttons 5 and 6 lead to scene indices 7 and 8, which the scene list does not have.
+        // Buttons 5 and 6 lead to scene indices 14 and 15, which the scene list does not have.
         using var rig = new MenuRig(seed: p => p.SetInt("Cleared", 5));
         Assert.Equal(new[] { true, true, true, true, false, false }, rig.Playable);
         var labels = rig.Menu.lockbutton.Select(l => l.Transform.Find("State")!.GameObject.GetComponent<Text>()!.Value).ToArray();
