@@ -24,14 +24,22 @@ public static class AI_Autoplay
         {
             if (id.Tank_ID != 1) continue;
             var top = id.GameObject;
-            if (top.GetComponentInChildren<AI_CS>(includeInactive: true) != null) return false;
-            var hull = top.GetComponentInChildren<Drive_Control_CS>()?.Transform;
-            if (hull == null) return false;
-            Attach(engine, top, hull);
+            if (!Take_Over(engine, top)) return false;
+            if (top.GetComponent<AI_Autoplay_Respawn_CS>() == null) top.AddComponent<AI_Autoplay_Respawn_CS>();
             engine.Log.Information($"Autoplay: the computer drives '{top.Name}'.");
             return true;
         }
         return false;
+    }
+
+    /// <summary>Gives a brain to the tank under a top object; false when it has one already or has no hull.</summary>
+    internal static bool Take_Over(Engine engine, GameObject top)
+    {
+        if (top.GetComponentInChildren<AI_CS>(includeInactive: true) != null) return false;
+        var hull = top.GetComponentInChildren<Drive_Control_CS>()?.Transform;
+        if (hull == null) return false;
+        Attach(engine, top, hull);
+        return true;
     }
 
     private static void Attach(Engine engine, GameObject top, Transform hull)
