@@ -49,7 +49,7 @@ public class LoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 7)]
+    [InlineData(false, 14)]
     [InlineData(false, -3)]
     public void A_target_the_game_does_not_have_leads_back_to_the_menu_with_a_warning(bool isNext, int stored)
     {

@@ -62,7 +62,7 @@ public class SetupSceneTests
             for (int i = 0; i < 1000 && (front.Engine.Scenes.ActiveSceneName != "Crossing_01_Battle" || front.Engine.Scenes.IsActivating); i++) front.Host.Step();
             Assert.Equal("Crossing_01_Battle", front.Engine.Scenes.ActiveSceneName);
             var spawn = front.Engine.FindObjectsOfType<Marrowind.Tarvok.Event_Controller_CS>().Single(e => e.Event_Type == 0 && e.Key_Name == "Enemy_1");
-            Assert.Equal(("Heavy_Tank", 1.7f), (spawn.Prefab_Object!.Name, spawn.Attack_Multiplier));
+            Assert.Equal(("Heavy_Enemy", 1.7f), (spawn.Prefab_Object!.Name, spawn.Attack_Multiplier));
         }
         finally
         {
