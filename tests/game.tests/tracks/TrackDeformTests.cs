@@ -118,15 +118,20 @@ public class TrackDeformTests
         using var rig = new Rig();
         var scroll = rig.Deform.GameObject.AddComponent<Track_Scroll_CS>();
         scroll.Reference_Wheel = rig.Wheels[1];
-        rig.Host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // A first pass over the same motion warms up whatever grows once (and the compiler's tiers).
+        long allocated = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            rig.Wheels[0].LocalPosition = new Vector3(-1f, 0.4f + 0.001f * i, 1f);
-            rig.Wheels[1].LocalEulerAngles = new Vector3(0f, i * 7f, 0f);
-            rig.Host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                rig.Wheels[0].LocalPosition = new Vector3(-1f, 0.4f + 0.001f * i, 1f);
+                rig.Wheels[1].LocalEulerAngles = new Vector3(0f, i * 7f, 0f);
+                rig.Host.Step();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(Rig.Rest[0].Y + 0.199f, rig.Renderer.Mesh!.Vertices[0].Y, 4);
         Assert.NotEqual(0f, scroll.Offset.X);
     }
