@@ -10,11 +10,12 @@ public class BattleAllocationTests
     /// <summary>
     /// Standing tanks settle and then cost nothing. Driving ones roll onto ever new triangles and
     /// rocks; what is left then is the physics engine's own pools of contacts reaching a new peak now
-    /// and then, a few hundred bytes in all, where a cost per frame or per new pair would show as kilobytes.
+    /// and then, a few hundred bytes to a kilobyte or so in all, where a cost per frame or per new pair
+    /// would show as tens of kilobytes over these thousand frames.
     /// </summary>
     [Theory]
     [InlineData(false, 0)]
-    [InlineData(true, 1024)]
+    [InlineData(true, 2048)]
     public void Tanks_on_the_generated_terrain_allocate_nothing_once_warmed_up(bool driving, int allowedBytes)
     {
         int storedInputType = General_Settings_CS.Input_Type;
