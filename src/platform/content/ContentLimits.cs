@@ -37,6 +37,9 @@ public static class ContentLimits
     /// <summary>Objects built from one scene file or one instantiation.</summary>
     public const int MaxObjects = 20_000;
 
+    /// <summary>Items of one designer list (references, numbers, vertices); a longer one is refused before anything resolves it.</summary>
+    public const int MaxListItems = 65_536;
+
     /// <summary>Entries of one list in a recipe (flat areas, ramps, bump patches, obstacles).</summary>
     public const int MaxRecipeItems = 256;
 

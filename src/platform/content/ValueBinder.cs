@@ -240,6 +240,8 @@ public sealed class ValueBinder
 
     private static List<JsonNode?> Items(JsonNode? node)
     {
+        if (node is JsonArray { Count: > ContentLimits.MaxListItems } big)
+            throw new FormatException($"a list holds at most {ContentLimits.MaxListItems} items, found {big.Count}.");
         if (node is JsonArray a) return a.ToList();
         throw new FormatException($"expected an array, found {Describe(node)}.");
     }
