@@ -18,23 +18,8 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSize = 2048;
 
-    // Slot is −1 when instancing, else the renderer's own index so that nothing is shared.
-    private readonly record struct MaterialKey(Color Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit, int Slot);
-
-    private sealed class Group
-    {
-        public required Mesh Mesh;
-        public required Material Material;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
-        public int Count;
-        public long LastUsed;
-
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = m;
-        }
-    }
+    // Quads the library's default render batch holds before it draws them.
+    private const int ParticleBatchQuads = 8192;
 
     private readonly Engine engine;
     private readonly GpuResources gpu = new();
@@ -47,9 +32,8 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
     private readonly uint shadowColor;
     private readonly uint shadowDepth;
     private readonly bool shadowsAvailable;
-    private readonly Dictionary<(Mesh, MaterialKey), Group> groups = new();
-    private readonly List<Group> active = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
+    private readonly DrawBatcher cameraBatch = new(shadows: false);
+    private readonly DrawBatcher shadowBatch = new(shadows: true);
     private readonly List<Camera> drawing = new();
     private readonly List<Light> points = new();
     private readonly Vector3[] pointPos = new Vector3[ShaderSources.MaxPointLights];
@@ -60,14 +44,13 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
     private string? pendingCapture;
     private Matrix4x4 lightViewProjection;
     private bool shadowThisFrame;
-    private long frame;
     private Vector3 sortEye;
     private readonly Comparison<Light> byDistance;
 
     public DesktopRenderer(Engine engine, bool instancing)
     {
         this.engine = engine;
-        Instancing = instancing;
+        cameraBatch.Instancing = shadowBatch.Instancing = instancing;
         byDistance = (a, b) => Vector3.DistanceSquared(sortEye, a.Transform.Position).CompareTo(Vector3.DistanceSquared(sortEye, b.Transform.Position));
         painter = new DesktopPainter(engine.Content.Root);
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -95,7 +78,11 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Draw repeated meshes with one call per mesh and material; off draws each renderer alone.</summary>
-    public bool Instancing { get; set; }
+    public bool Instancing
+    {
+        get => cameraBatch.Instancing;
+        set => cameraBatch.Instancing = shadowBatch.Instancing = value;
+    }
 
     public RenderStats Stats { get; } = new();
 
@@ -160,11 +147,8 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
         }
         EndDrawing();
         gpu.EndFrame();
-        // Scrolled textures and changing colours make new keys; drop the ones no longer drawn.
-        if (++frame % 300 == 0)
-        {
-            foreach (var key in groups.Where(kv => frame - kv.Value.LastUsed > 300).Select(kv => kv.Key).ToList()) groups.Remove(key);
-        }
+        cameraBatch.EndFrame();
+        shadowBatch.EndFrame();
         e.Rendering.ExpireDebugLines();
     }
 
@@ -216,7 +200,7 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
             corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -r : r, (i & 2) == 0 ? -r : r, i < 4 ? 1f : far), lightToWorld);
         var volume = Frustum.FromCorners(corners);
 
-        CollectGroups(engine.Rendering, volume, -1, shadowCasters: true, Vector3.Zero);
+        shadowBatch.Collect(engine.Rendering, volume, -1, Vector3.Zero);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
@@ -226,7 +210,7 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(GlProjection.ToLibrary(view));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var g in active) Stats.ShadowDrawCalls += DrawGroup(g, depthMaterial);
+        foreach (var g in shadowBatch.Groups) Stats.ShadowDrawCalls += DrawGroup(g, depthMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
@@ -257,12 +241,14 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
         SetLighting(cam, world, sun, settings);
 
         var camPos = cam.Transform.Position;
-        CollectGroups(world, cam.GetFrustum(), cam.CullingMask, shadowCasters: false, camPos);
-        foreach (var g in active)
+        cameraBatch.Collect(world, cam.GetFrustum(), cam.CullingMask, camPos);
+        Stats.MeshesDrawn += cameraBatch.MeshesGrouped;
+        foreach (var g in cameraBatch.Groups)
         {
             SetMaterial(g.Material);
             Stats.DrawCalls += DrawGroup(g, litMaterial);
         }
+        var transparent = cameraBatch.Transparent;
         if (transparent.Count > 0)
         {
             transparent.Sort(FartherFirst);
@@ -353,41 +339,7 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
         Stats.Batches++;
     }
 
-    /// <summary>Groups the renderers inside a volume by mesh and material; transparent ones go to their own list.</summary>
-    private void CollectGroups(RenderWorld world, Frustum volume, int cullingMask, bool shadowCasters, Vector3 eye)
-    {
-        foreach (var g in active) g.Count = 0;
-        active.Clear();
-        transparent.Clear();
-        var list = world.Renderers;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Mesh.VertexCount == 0 || !world.Drawn(r)) continue;
-            if ((cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (shadowCasters && (!r.CastShadows || r.Material.Transparent || r.Material.Unlit)) continue;
-            if (!volume.Intersects(r.WorldBounds)) continue;
-            if (r.Material.Transparent)
-            {
-                transparent.Add((r, Vector3.DistanceSquared(eye, r.Transform.Position)));
-                continue;
-            }
-            var m = r.Material;
-            var key = (r.Mesh, new MaterialKey(m.Color, m.Texture, m.TextureScale, m.TextureOffset, m.Unlit, Instancing ? -1 : i));
-            if (!groups.TryGetValue(key, out var g))
-            {
-                g = new Group { Mesh = r.Mesh, Material = m };
-                groups[key] = g;
-            }
-            if (g.Count == 0) active.Add(g);
-            g.Material = m;
-            g.LastUsed = frame;
-            g.Add(GlProjection.ToLibrary(RightHandedMirror.Model(r.Transform.WorldMatrix)));
-            Stats.MeshesDrawn += shadowCasters ? 0 : 1;
-        }
-    }
-
-    private int DrawGroup(Group g, RlMaterial material)
+    private int DrawGroup(DrawBatcher.Group g, RlMaterial material)
     {
         int calls = 0;
         foreach (var piece in gpu.Get(g.Mesh))
@@ -458,44 +410,52 @@ public sealed unsafe class DesktopRenderer : IRenderBackend, IDisposable
         var baseLight = new Vector3(s.AmbientColor.R + 0.6f * sunLight.R, s.AmbientColor.G + 0.6f * sunLight.G, s.AmbientColor.B + 0.6f * sunLight.B);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in world.ParticleSystems)
+        // Every emitter shares the one texture: all the blended ones go in one batch, then all the additive ones.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !cam.SeesLayer(ps.GameObject.Layer)) continue;
-            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            bool additive = pass == 1;
+            int quads = 0;
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var p in ps.Particles)
+            foreach (var ps in world.ParticleSystems)
             {
-                var light = baseLight;
-                foreach (var l in points)
+                if (ps.Additive != additive || !ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !cam.SeesLayer(ps.GameObject.Layer)) continue;
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (ref readonly var p in ps.Particles)
                 {
-                    float d = Vector3.Distance(l.Transform.Position, p.Position);
-                    float fall = Maths.Clamp01(1f - d / l.Range);
-                    var rad = l.Radiance;
-                    light += new Vector3(rad.R, rad.G, rad.B) * (fall * fall);
+                    var light = baseLight;
+                    foreach (var l in points)
+                    {
+                        float d = Vector3.Distance(l.Transform.Position, p.Position);
+                        float fall = Maths.Clamp01(1f - d / l.Range);
+                        var rad = l.Radiance;
+                        light += new Vector3(rad.R, rad.G, rad.B) * (fall * fall);
+                    }
+                    var c = additive ? p.Color : new Color(p.Color.R * light.X, p.Color.G * light.Y, p.Color.B * light.Z, p.Color.A);
+                    var col = DesktopPainter.ToLibrary(c);
+                    var centre = RightHandedMirror.Point(p.Position);
+                    float half = p.Size * 0.5f;
+                    var a = centre + (-right - up) * half;
+                    var b = centre + (right - up) * half;
+                    var cc = centre + (right + up) * half;
+                    var d2 = centre + (-right + up) * half;
+                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                    Rlgl.TexCoord2f(0f, 1f);
+                    Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                    Rlgl.TexCoord2f(1f, 1f);
+                    Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                    Rlgl.TexCoord2f(1f, 0f);
+                    Rlgl.Vertex3f(cc.X, cc.Y, cc.Z);
+                    Rlgl.TexCoord2f(0f, 0f);
+                    Rlgl.Vertex3f(d2.X, d2.Y, d2.Z);
                 }
-                var c = ps.Additive ? p.Color : new Color(p.Color.R * light.X, p.Color.G * light.Y, p.Color.B * light.Z, p.Color.A);
-                var col = DesktopPainter.ToLibrary(c);
-                var centre = RightHandedMirror.Point(p.Position);
-                float half = p.Size * 0.5f;
-                var a = centre + (-right - up) * half;
-                var b = centre + (right - up) * half;
-                var cc = centre + (right + up) * half;
-                var d2 = centre + (-right + up) * half;
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                Rlgl.TexCoord2f(0f, 1f);
-                Rlgl.Vertex3f(a.X, a.Y, a.Z);
-                Rlgl.TexCoord2f(1f, 1f);
-                Rlgl.Vertex3f(b.X, b.Y, b.Z);
-                Rlgl.TexCoord2f(1f, 0f);
-                Rlgl.Vertex3f(cc.X, cc.Y, cc.Z);
-                Rlgl.TexCoord2f(0f, 0f);
-                Rlgl.Vertex3f(d2.X, d2.Y, d2.Z);
+                Rlgl.End();
+                quads += ps.ParticleCount;
             }
-            Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
-            Stats.Batches++;
+            // The library's batch sends itself early whenever it fills up.
+            Stats.Batches += (quads + ParticleBatchQuads - 1) / ParticleBatchQuads;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();

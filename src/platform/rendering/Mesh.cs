@@ -41,6 +41,24 @@ public sealed class Mesh
 
     public Bounds Bounds { get; private set; }
 
+    private UnitShape unit;
+    private int unitVersion = -1;
+    private int unitVertexVersion;
+
+    /// <summary>
+    /// The shared unit mesh this one is a stretched copy of, while its data is as built; null once
+    /// anything changed it, or for a mesh that is no stretched shape.
+    /// </summary>
+    public UnitShape? Unit => unitVersion == Version && unitVertexVersion == VertexVersion ? unit : null;
+
+    /// <summary>Records that this mesh is <paramref name="shape"/>'s unit mesh stretched by its scale, as it stands now.</summary>
+    internal void StretchedFrom(UnitShape shape)
+    {
+        unit = shape;
+        unitVersion = Version;
+        unitVertexVersion = VertexVersion;
+    }
+
     /// <summary>Replaces the geometry; every array is checked against the vertex count.</summary>
     public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, Color[]? colors = null)
     {

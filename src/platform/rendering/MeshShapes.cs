@@ -5,8 +5,32 @@ namespace Tankbattle.Platform;
 /// <summary>Meshes built in code: boxes (plain and bevelled), cylinders, spheres, planes and height fields.</summary>
 public static class MeshShapes
 {
-    /// <summary>A box centred on the origin with flat faces.</summary>
-    public static Mesh Box(Vector3 size, float uvScale = 1f) => BevelBox(size, 0f, uvScale);
+    private static readonly Dictionary<(string Shape, int Segments, int Rings), Mesh> Units = new();
+
+    /// <summary>
+    /// The one unit mesh of a shape, shared by every engine: what a stretched shape is drawn as when
+    /// only its positions matter, or its texture coordinates do not change with size.
+    /// </summary>
+    private static Mesh UnitOf(string shape, int segments, int rings, Func<Mesh> build)
+    {
+        lock (Units)
+        {
+            if (!Units.TryGetValue((shape, segments, rings), out var unit))
+            {
+                unit = build();
+                Units[(shape, segments, rings)] = unit;
+            }
+            return unit;
+        }
+    }
+
+    /// <summary>A box centred on the origin with flat faces (its texture coordinates follow its size).</summary>
+    public static Mesh Box(Vector3 size, float uvScale = 1f)
+    {
+        var mesh = BevelBox(size, 0f, uvScale);
+        mesh.StretchedFrom(new UnitShape(UnitOf("box", 0, 0, () => BevelBox(Vector3.One, 0f)), size, UvsMatch: false));
+        return mesh;
+    }
 
     /// <summary>
     /// A box centred on the origin whose edges are cut off by a flat chamfer of width <paramref name="bevel"/>
@@ -65,6 +89,13 @@ public static class MeshShapes
     {
         if (!(radius > 0f) || !(height > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A cylinder needs a positive radius and height.");
         segments = Math.Clamp(segments, 3, ContentLimits.MaxSegments);
+        var mesh = BuildCylinder(radius, height, segments);
+        mesh.StretchedFrom(new UnitShape(UnitOf("cylinder", segments, 0, () => BuildCylinder(1f, 1f, segments)), new Vector3(radius, height, radius), UvsMatch: true));
+        return mesh;
+    }
+
+    private static Mesh BuildCylinder(float radius, float height, int segments)
+    {
         var mb = new MeshBuilder();
         float hy = height * 0.5f;
         var bottom = new int[segments + 1];
@@ -175,6 +206,13 @@ public static class MeshShapes
         if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive radius.");
         segments = Math.Clamp(segments, 3, ContentLimits.MaxSegments);
         rings = Math.Clamp(rings, 2, ContentLimits.MaxSegments);
+        var mesh = BuildSphere(radius, segments, rings);
+        mesh.StretchedFrom(new UnitShape(UnitOf("sphere", segments, rings, () => BuildSphere(1f, segments, rings)), new Vector3(radius), UvsMatch: true));
+        return mesh;
+    }
+
+    private static Mesh BuildSphere(float radius, int segments, int rings)
+    {
         var mb = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
         {
