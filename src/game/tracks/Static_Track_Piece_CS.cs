@@ -8,7 +8,7 @@ namespace Marrowind.Tarvok;
 /// from it toward its rear neighbour's reference pose; a break turns copies of the pieces into a
 /// loose hinged chain.
 /// </summary>
-public class Static_Track_Piece_CS : Component
+public class Static_Track_Piece_CS : Track_Side_Part_CS
 {
     /// <summary>The piece's own node.</summary>
     public Transform? This_Transform;
@@ -57,7 +57,6 @@ public class Static_Track_Piece_CS : Component
     private float initialPosX;
     private float anchorInitialPosX;
     private Vector3 currentAngles = new(0f, 0f, 270f);
-    private bool isRepairing;
 
     protected override void Start()
     {
@@ -194,7 +193,7 @@ public class Static_Track_Piece_CS : Component
 
     private void Duplicated()
     {
-        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
+        ShowRenderer(true);
         // Loose before it gets its body, so the hull's body does not take it in as a part.
         Transform.SetParent(null, worldPositionStays: true);
         var body = GameObject.AddComponent<Rigidbody>();
@@ -207,20 +206,7 @@ public class Static_Track_Piece_CS : Component
         Destroy(this);
     }
 
-    private void Track_Destroyed_Linkage(bool isLeft) => Repairing(isLeft, true);
+    protected override bool IsLeftSide => Is_Left;
 
-    private void Track_Repaired_Linkage(bool isLeft) => Repairing(isLeft, false);
-
-    private void Repairing(bool isLeft, bool broken)
-    {
-        if (isLeft != Is_Left) return;
-        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = !broken;
-        Enabled = !broken;
-        isRepairing = broken;
-    }
-
-    private void Pause(bool isPaused)
-    {
-        if (!isRepairing) Enabled = !isPaused;
-    }
+    protected override bool HidesRenderer => true;
 }

@@ -6,7 +6,7 @@ namespace Marrowind.Tarvok;
 /// Swaps a piece between its two shapes each time its side's track wraps, so that alternating
 /// pieces seem to run on continuously.
 /// </summary>
-public class Static_Track_Switch_Mesh_CS : Component
+public class Static_Track_Switch_Mesh_CS : Track_Side_Part_CS
 {
     public Static_Track_Piece_CS? Piece_Script;
 
@@ -24,7 +24,6 @@ public class Static_Track_Switch_Mesh_CS : Component
     public bool Is_Left;
 
     private Mesh? currentMesh;
-    private bool isRepairing;
 
     protected override void Start()
     {
@@ -41,21 +40,7 @@ public class Static_Track_Switch_Mesh_CS : Component
         This_MeshFilter.Mesh = currentMesh;
     }
 
-    private void Track_Destroyed_Linkage(bool isLeft) => Repairing(isLeft, true);
-
-    private void Track_Repaired_Linkage(bool isLeft) => Repairing(isLeft, false);
-
-    private void Repairing(bool isLeft, bool broken)
-    {
-        if (isLeft != Is_Left) return;
-        Enabled = !broken;
-        isRepairing = broken;
-    }
-
-    private void Pause(bool isPaused)
-    {
-        if (!isRepairing) Enabled = !isPaused;
-    }
+    protected override bool IsLeftSide => Is_Left;
 
     private void Duplicated() => Destroy(this);
 }

@@ -4,7 +4,7 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>An undriven wheel: takes its side's spin angle from its group.</summary>
-public class Static_Wheel_CS : Component
+public class Static_Wheel_CS : Track_Side_Part_CS
 {
     public bool Is_Left;
 
@@ -12,7 +12,6 @@ public class Static_Wheel_CS : Component
 
     private Transform? thisTransform;
     private Vector3 currentAng;
-    private bool isRepairing;
 
     protected override void Start()
     {
@@ -28,19 +27,5 @@ public class Static_Wheel_CS : Component
         thisTransform!.LocalEulerAngles = currentAng;
     }
 
-    private void Track_Destroyed_Linkage(bool isLeft) => Repairing(isLeft, true);
-
-    private void Track_Repaired_Linkage(bool isLeft) => Repairing(isLeft, false);
-
-    private void Repairing(bool isLeft, bool broken)
-    {
-        if (isLeft != Is_Left) return;
-        Enabled = !broken;
-        isRepairing = broken;
-    }
-
-    private void Pause(bool isPaused)
-    {
-        if (!isRepairing) Enabled = !isPaused;
-    }
+    protected override bool IsLeftSide => Is_Left;
 }

@@ -4,7 +4,7 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>The link between two neighbouring track pieces, kept halfway between their facing ends.</summary>
-public class Track_Joint_CS : Component
+public class Track_Joint_CS : Track_Side_Part_CS
 {
     /// <summary>The piece behind the link.</summary>
     public Transform? Base_Transform;
@@ -19,7 +19,6 @@ public class Track_Joint_CS : Component
 
     private Transform? thisTransform;
     private MainBody_Setting_CS? bodyScript;
-    private bool isRepairing;
 
     protected override void Start()
     {
@@ -37,26 +36,13 @@ public class Track_Joint_CS : Component
         thisTransform.Rotation = Quaternion.Slerp(Base_Transform.Rotation, Front_Transform.Rotation, 0.5f);
     }
 
-    private void Track_Destroyed_Linkage(bool isLeft) => Repairing(isLeft, true);
+    protected override bool IsLeftSide => Is_Left;
 
-    private void Track_Repaired_Linkage(bool isLeft) => Repairing(isLeft, false);
-
-    private void Repairing(bool isLeft, bool broken)
-    {
-        if (isLeft != Is_Left) return;
-        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = !broken;
-        Enabled = !broken;
-        isRepairing = broken;
-    }
-
-    private void Pause(bool isPaused)
-    {
-        if (!isRepairing) Enabled = !isPaused;
-    }
+    protected override bool HidesRenderer => true;
 
     private void Duplicated()
     {
-        if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
+        ShowRenderer(true);
         Destroy(this);
     }
 }

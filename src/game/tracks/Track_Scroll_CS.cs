@@ -7,7 +7,7 @@ namespace Marrowind.Tarvok;
 /// One side's belt of a scroll track: its texture slides in step with a reference wheel's turn,
 /// so the belt seems to run round the wheels. Undriven wheels read <see cref="Delta_Ang"/>.
 /// </summary>
-public class Track_Scroll_CS : Component
+public class Track_Scroll_CS : Track_Side_Part_CS
 {
     public bool Is_Left;
 
@@ -33,8 +33,7 @@ public class Track_Scroll_CS : Component
     private float previousAng;
     private Vector2 offset;
     private MainBody_Setting_CS? bodyScript;
-    private bool isRepairing;
-    private WheelTurn turn;
+    private Quaternion wheelRest;
     private MeshRenderer? thisRenderer;
 
     internal Vector2 Offset => offset;
@@ -51,8 +50,8 @@ public class Track_Scroll_CS : Component
             Destroy(this);
             return;
         }
-        turn = new WheelTurn(Reference_Wheel);
-        previousAng = turn.Angle;
+        wheelRest = Reference_Wheel.LocalRotation;
+        previousAng = WheelAngle.Since(Reference_Wheel, wheelRest);
         Transform.Parent?.GameObject.BroadcastMessage("Prepare_With_Scroll_Track", this);
         thisRenderer = GetComponent<MeshRenderer>();
         if (thisRenderer != null)
@@ -68,7 +67,7 @@ public class Track_Scroll_CS : Component
     protected override void OnEnable()
     {
         // Hidden by the level of detail, the wheel went on turning: count from where it is now.
-        if (Reference_Wheel != null) previousAng = turn.Angle;
+        if (Reference_Wheel != null) previousAng = WheelAngle.Since(Reference_Wheel, wheelRest);
     }
 
     protected override void Update()
@@ -79,7 +78,7 @@ public class Track_Scroll_CS : Component
 
     private void Scroll()
     {
-        float a = turn.Angle;
+        float a = WheelAngle.Since(Reference_Wheel!, wheelRest);
         Delta_Ang = Maths.DeltaAngle(a, previousAng);
         // Kept within one tile, so a long drive never wears away the offset's precision.
         if (Scroll_Y_Axis) offset.Y = Maths.Repeat(offset.Y + Delta_Ang * Scroll_Rate, 1f);
@@ -88,29 +87,7 @@ public class Track_Scroll_CS : Component
         previousAng = a;
     }
 
-    private void Track_Destroyed_Linkage(bool isLeft)
-    {
-        if (isLeft != Is_Left) return;
-        Show(false);
-        isRepairing = true;
-    }
+    protected override bool IsLeftSide => Is_Left;
 
-    private void Track_Repaired_Linkage(bool isLeft)
-    {
-        if (isLeft != Is_Left) return;
-        Show(true);
-        isRepairing = false;
-    }
-
-    private void Show(bool on)
-    {
-        if ((thisRenderer ?? GetComponent<MeshRenderer>()) is { } r) r.Enabled = on;
-        Enabled = on;
-    }
-
-    private void Pause(bool isPaused)
-    {
-        if (isRepairing) return;
-        Enabled = !isPaused;
-    }
+    protected override bool HidesRenderer => true;
 }
