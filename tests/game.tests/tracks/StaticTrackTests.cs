@@ -210,4 +210,32 @@ public class StaticTrackTests
         Assert.Equal(300f, group.Left_Angle_Y, 1);
         Assert.Empty(rig.Host.Errors);
     }
+
+    [Fact]
+    public void A_broken_side_stops_its_rollers_through_a_pause_but_leaves_them_in_sight()
+    {
+        var rollers = new List<Static_Wheel_CS>();
+        using var rig = new TrackRig(setUp: r =>
+        {
+            var g = r.Engine.CreateObject("Rollers", r.Top.Transform.Find("MainBody"));
+            g.AddComponent<Static_Wheel_Parent_CS>().Wheel_Radius = 0.1f;
+            foreach (bool left in new[] { true, false })
+            {
+                var w = r.Engine.CreateObject(left ? "Roller_L" : "Roller_R", g.Transform);
+                w.AddComponent<MeshRenderer>().Mesh = MeshShapes.Cylinder(0.1f, 0.05f, 8);
+                var roller = w.AddComponent<Static_Wheel_CS>();
+                roller.Is_Left = left;
+                rollers.Add(roller);
+            }
+        });
+        var mainBody = rig.Top.Transform.Find("MainBody")!.GameObject;
+        rig.Host.Step();
+        mainBody.BroadcastMessage("Track_Destroyed_Linkage", true);
+        mainBody.BroadcastMessage("Pause", true);
+        mainBody.BroadcastMessage("Pause", false);
+        Assert.Equal((false, true), (rollers[0].Enabled, rollers[1].Enabled));
+        Assert.All(rollers, r => Assert.True(r.GetComponent<MeshRenderer>()!.Enabled));
+        mainBody.BroadcastMessage("Track_Repaired_Linkage", true);
+        Assert.True(rollers[0].Enabled);
+    }
 }
