@@ -37,6 +37,9 @@ public class Track_Deform_CS : Component
     private Vector3[] currentVertices = [];
     private Transform?[] anchors = [];
 
+    // Each anchor's travel as the mesh last took it; NaN until the mesh is first shaped.
+    private float[] shapedTravel = [];
+
     internal Mesh? Mesh => thisMesh;
 
     protected override void Start()
@@ -84,6 +87,8 @@ public class Track_Deform_CS : Component
         thisMesh = renderer.Mesh.Clone(renderer.Mesh.Name + " (" + GameObject.Path + ")");
         renderer.Mesh = thisMesh;
         currentVertices = new Vector3[Initial_Vertices.Length];
+        shapedTravel = new float[Anchor_Num];
+        Array.Fill(shapedTravel, float.NaN);
         bodyScript = GetComponentInParent<MainBody_Setting_CS>();
         return null;
     }
@@ -98,17 +103,33 @@ public class Track_Deform_CS : Component
 
     private void Deform()
     {
+        // A tank at rest keeps its belts' shape: nothing to copy, and nothing sent to the GPU.
+        bool moved = false;
+        for (int i = 0; i < anchors.Length; i++)
+        {
+            float d = Travel(i);
+            if (d == shapedTravel[i]) continue;
+            shapedTravel[i] = d;
+            moved = true;
+        }
+        if (!moved) return;
         Array.Copy(Initial_Vertices!, currentVertices, currentVertices.Length);
         for (int i = 0; i < anchors.Length; i++)
         {
-            var anchor = anchors[i];
-            if (anchor == null || !anchor.GameObject.IsAlive) continue;
-            float d = anchor.LocalPosition.Y - Initial_Pos_Array![i];
+            float d = shapedTravel[i];
             var list = Movable_Vertices_List![i];
-            if (list == null) continue;
+            if (d == 0f || list == null) continue;
             foreach (int v in list) currentVertices[v].Y += d;
         }
         thisMesh!.SetVertices(currentVertices);
+    }
+
+    /// <summary>How far an anchor's wheel stands from its rest height; one that no longer exists leaves its vertices at rest.</summary>
+    private float Travel(int i)
+    {
+        var anchor = anchors[i];
+        if (anchor == null || !anchor.GameObject.IsAlive) return 0f;
+        return anchor.LocalPosition.Y - Initial_Pos_Array![i];
     }
 
     private void Pause(bool isPaused) => Enabled = !isPaused;

@@ -154,4 +154,29 @@ public class TrackDeformTests
         rig.Host.Step();
         Assert.Equal(Rig.Rest[0].Y + 0.1f, rig.Renderer.Mesh.Vertices[0].Y, 5);
     }
+
+    [Fact]
+    public void A_belt_whose_wheels_stand_still_is_not_written_again_until_one_moves()
+    {
+        using var rig = new Rig();
+        rig.Wheels[1].LocalPosition += new Vector3(0f, 0.1f, 0f);
+        rig.Host.Step();
+        var mesh = rig.Renderer.Mesh!;
+        int written = mesh.VertexVersion;
+        Assert.Equal(Rig.Rest[2].Y + 0.1f, mesh.Vertices[2].Y, 5);
+        rig.Wheels[0].LocalPosition += new Vector3(0.2f, 0f, 0.1f);
+        rig.Host.Step(5);
+        Assert.Equal(written, mesh.VertexVersion);
+
+        rig.Wheels[0].LocalPosition += new Vector3(0f, 0.05f, 0f);
+        rig.Host.Step();
+        Assert.Equal(written + 1, mesh.VertexVersion);
+        Assert.Equal(Rig.Rest[0].Y + 0.05f, mesh.Vertices[0].Y, 5);
+        Assert.Equal(Rig.Rest[2].Y + 0.1f, mesh.Vertices[2].Y, 5);
+        // A wheel shot away leaves its vertices at rest, once.
+        rig.Host.Engine.Destroy(rig.Wheels[1].GameObject);
+        rig.Host.Step(3);
+        Assert.Equal(written + 2, mesh.VertexVersion);
+        Assert.Equal(Rig.Rest[2].Y, mesh.Vertices[2].Y, 5);
+    }
 }
