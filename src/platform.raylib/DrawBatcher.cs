@@ -37,6 +37,7 @@ public sealed class DrawBatcher
     private readonly List<Group> active = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     private readonly List<(Mesh, MaterialKey)> expired = new();
+    private readonly Stack<Group> spare = new();
     private long frame;
 
     /// <param name="shadows">True for the shadow pass: only shadow casters, grouped by mesh alone.</param>
@@ -86,7 +87,8 @@ public sealed class DrawBatcher
             }
             if (!groups.TryGetValue((mesh, key), out var g))
             {
-                g = new Group { Mesh = mesh, Material = m };
+                if (spare.TryPop(out g)) (g.Mesh, g.Count) = (mesh, 0);
+                else g = new Group { Mesh = mesh, Material = m };
                 groups[(mesh, key)] = g;
             }
             if (g.Count == 0) active.Add(g);
@@ -97,15 +99,25 @@ public sealed class DrawBatcher
         }
     }
 
-    /// <summary>Ends a frame; every few seconds drops the groups not drawn for a while (scrolled textures and changing colours make new ones).</summary>
+    /// <summary>Groups kept for the next frames: those drawn in the last one.</summary>
+    public int GroupsKept => groups.Count;
+
+    /// <summary>
+    /// Ends a frame: the groups it did not draw are put aside for reuse. A scrolled texture or a
+    /// changing colour makes a new group every frame, and this way neither piles up nor allocates.
+    /// </summary>
     public void EndFrame()
     {
-        if (++frame % 300 != 0) return;
         foreach (var (key, g) in groups)
         {
-            if (frame - g.LastUsed > 300) expired.Add(key);
+            if (g.LastUsed != frame) expired.Add(key);
         }
-        foreach (var key in expired) groups.Remove(key);
+        foreach (var key in expired)
+        {
+            spare.Push(groups[key]);
+            groups.Remove(key);
+        }
         expired.Clear();
+        frame++;
     }
 }

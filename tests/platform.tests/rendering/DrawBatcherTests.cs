@@ -117,4 +117,27 @@ public class DrawBatcherTests
         Assert.Equal(4, batch.Groups.Count);
         Assert.All(batch.Groups, g => Assert.Equal(1, g.Count));
     }
+
+    [Fact]
+    public void A_texture_scrolled_every_frame_neither_piles_up_groups_nor_allocates()
+    {
+        using var host = new HeadlessHost();
+        var belt = Place(host, MeshShapes.Box(new Vector3(0.5f, 0.1f, 4f)), new Material { Texture = ProceduralTextures.Find("track") }, Vector3.Zero);
+        var wheel = Place(host, MeshShapes.Cylinder(0.3f, 0.2f, 12), Olive, new Vector3(2f, 0f, 0f));
+        var batch = new DrawBatcher(shadows: false);
+        var volume = Everywhere();
+        void Frame(int i)
+        {
+            belt.Material.TextureOffset = new Vector2(0.01f * i, 0f);
+            batch.Collect(host.Engine.Rendering, volume, -1, Vector3.Zero);
+            batch.EndFrame();
+        }
+        for (int i = 0; i < 10; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 400; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, batch.GroupsKept);
+        Assert.Equal(new[] { 1, 1 }, batch.Groups.Select(g => g.Count));
+        Assert.Equal(belt.Material.TextureOffset, batch.Groups.Single(g => g.Mesh == belt.Mesh).Material.TextureOffset);
+    }
 }
