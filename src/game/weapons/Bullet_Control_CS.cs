@@ -66,6 +66,9 @@ public class Bullet_Control_CS : Component, IPooled
     /// <summary>Number of the tank that fired it (0 for none), for the journal.</summary>
     internal int shooterId;
 
+    /// <summary>Set by the spawner from the shell's creation at the muzzle until its launch a physics step later.</summary>
+    internal bool atMuzzle;
+
     private float bornAt;
     private float removeAt = float.PositiveInfinity;
     private float designedExplosionForce;
@@ -104,6 +107,7 @@ public class Bullet_Control_CS : Component, IPooled
         if (GetComponent<Collider>() is { } own) own.Enabled = true;
         if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
         bodyParked = false;
+        atMuzzle = false;
         Flight++;
         isLiving = true;
         bornAt = Time.Time;
@@ -159,11 +163,19 @@ public class Bullet_Control_CS : Component, IPooled
         switch (Type)
         {
             case 0:
-                // The contact has already turned the body: the flight path just before it is the relative velocity's.
-                var flight = Maths.NormalizedOrZero(-collision.RelativeVelocity);
-                if (flight != Vector3.Zero) (This_Transform ?? Transform).Rotation = Maths.LookRotation(flight, Vector3.UnitY);
+                // Still waiting at the muzzle for its launch, the shell lies where the barrel is pressed
+                // against something: it strikes that at its muzzle speed along the barrel, not at the
+                // near standstill of the contact.
+                float speed = Initial_Velocity;
+                if (!atMuzzle)
+                {
+                    // The contact has already turned the body: the flight path just before it is the relative velocity's.
+                    var flight = Maths.NormalizedOrZero(-collision.RelativeVelocity);
+                    if (flight != Vector3.Zero) (This_Transform ?? Transform).Rotation = Maths.LookRotation(flight, Vector3.UnitY);
+                    speed = collision.RelativeVelocity.Length();
+                }
                 var normal = collision.Contacts.Count > 0 ? collision.Contacts[0].Normal : -(This_Transform ?? Transform).Forward;
-                AP_Hit_Process(collision.GameObject, collision.RelativeVelocity.Length(), normal);
+                AP_Hit_Process(collision.GameObject, speed, normal);
                 break;
             case 1:
                 HE_Hit_Process();

@@ -131,13 +131,16 @@ public class Bullet_Generator_CS : Component
         shell.Tag = "Finish";
         Set_Layer(shell.Transform, Layer_Settings_CS.Bullet_Layer);
         int flight = bullet.Flight;
+        bullet.atMuzzle = true;
         yield return WaitForPhysicsStep.Instance;
         // Gone, or parked (and perhaps fired again by another gun) within that step: nothing to launch.
         if (shell == null || !shell.ActiveInHierarchy || bullet.Flight != flight) yield break;
+        bullet.atMuzzle = false;
         var body = bullet.This_Rigidbody ?? shell.GetComponent<Rigidbody>();
         if (body == null) yield break;
         var velocity = shell.Transform.Forward * Current_Bullet_Velocity;
-        body.Velocity = velocity;
+        // A shell that has already struck at the muzzle is spent there; it is not sent on at full speed.
+        if (bullet.isLiving) body.Velocity = velocity;
         ref var e = ref GameJournal.Of(Engine).Add(JournalKind.Fired);
         e.Tank = tank?.GameObject ?? GameObject;
         e.TankId = tankId;

@@ -41,6 +41,34 @@ public class DamageTests
         Assert.Single(rig.Engine.FindObjectsOfType<Bullet_Control_CS>());
     }
 
+    /// <summary>
+    /// A gun whose barrel is pressed into a tank (two tanks jammed together) creates its shell already
+    /// touching the armour, before the launch: the hit is at the muzzle speed along the barrel, not at
+    /// the near standstill of the contact, and the spent shell is not flung on.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 500f)]
+    [InlineData(60f, 288.675f)]
+    public void A_shell_created_against_a_plate_strikes_it_at_the_muzzle_speed(float incidence, float expected)
+    {
+        using var rig = new GunRig(hullPosition: new Vector3(0f, 1.5f, 0f));
+        const float thickness = 0.4f;
+        var start = rig.Muzzle.Transform.Position + rig.Muzzle.Transform.Forward * rig.Spawner.Offset;
+        var normal = new Vector3(MathF.Sin(incidence * Maths.Deg2Rad), 0f, MathF.Cos(incidence * Maths.Deg2Rad));
+        // The shell's centre lies 4 cm inside the plate's near face.
+        var plate = rig.Plate(start + normal * (thickness / 2f - 0.04f), new Vector3(6f, 6f, thickness), yaw: incidence);
+        rig.Fire.Fire();
+        Assert.True(rig.RunUntil(() => plate.Hit_Count > 0, 1f));
+        Assert.Equal(incidence, rig.Last(JournalKind.Hit)!.Value.Angle, 3f);
+        Assert.Equal(expected, plate.Last_Damage, expected * 0.02f);
+        rig.RunUntil(() => false, 1f);
+        Assert.Equal(1, plate.Hit_Count);
+        // It drops where it struck.
+        var shell = Assert.Single(rig.Engine.FindObjectsOfType<Bullet_Control_CS>());
+        var moved = shell.Transform.Position - start;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < 1f, $"The spent shell went on to {shell.Transform.Position}.");
+    }
+
     [Fact]
     public void A_hit_that_destroys_the_part_removes_the_shell_and_one_on_nothing_leaves_an_impact()
     {
