@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -6,10 +7,11 @@ namespace Tankbattle.Platform;
 
 /// <summary>
 /// Decides which shape pairs meet: the layer matrix and joints that keep their bodies apart come
-/// first; a pair with a trigger reports its overlap and never pushes. Runs on worker threads during
-/// the step, so it only reads state that does not change while the engine steps.
+/// first; a pair with a trigger reports its overlap and never pushes; a sphere on a surface triangle
+/// is settled here in closed form. Runs on worker threads during the step, so it only reads state
+/// that does not change while the engine steps (contacts are registered concurrently by design).
 /// </summary>
-internal sealed class CollisionFilter(PhysicsWorld settings, ContactTracker contacts) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class CollisionFilter(PhysicsWorld settings, ContactTracker contacts, World world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly TriangleEdgeCollisionFilter edges = new();
 
@@ -21,7 +23,34 @@ internal sealed class CollisionFilter(PhysicsWorld settings, ContactTracker cont
         if ((settings.MaskOf(ca.layer) & cb.layerBit) == 0) return false;
         var oa = ca.owner;
         var ob = cb.owner;
-        return oa == null || ob == null || !oa.IgnoresCollisionWith(ob);
+        if (oa != null && ob != null && oa.IgnoresCollisionWith(ob)) return false;
+        // Two unmoving bodies never need a contact.
+        if ((oa == null || oa.IsStatic) && (ob == null || ob.IsStatic)) return false;
+        if (proxyA is LinkedTriangleShape triangleA && proxyB is RigidBodyShape shapeB) return !SphereOnTriangle(triangleA, shapeB);
+        if (proxyB is LinkedTriangleShape triangleB && proxyA is RigidBodyShape shapeA) return !SphereOnTriangle(triangleB, shapeA);
+        return true;
+    }
+
+    /// <summary>
+    /// Settles a sphere against a surface triangle here instead of in the engine's general search;
+    /// false leaves the pair to the engine (not a sphere, or a body sweeping continuously).
+    /// </summary>
+    private bool SphereOnTriangle(LinkedTriangleShape triangle, RigidBodyShape other)
+    {
+        var body = other.RigidBody;
+        var collider = ((ILinkedShape)other).Collider;
+        if (collider.owner?.Component is { CollisionDetectionMode: not CollisionDetectionMode.Discrete }) return false;
+        if (!SphereTriangleContact.TryGetSphere(other, out var center, out float radius)) return false;
+        if (!body.IsActive) return true;
+        if (!SphereTriangleContact.Find(triangle, center, radius, out var pointA, out var pointB, out var normal, out float penetration)) return true;
+        if (collider.IsTrigger || triangle.Collider.IsTrigger)
+        {
+            contacts.RecordOverlap(triangle.Collider, collider);
+            return true;
+        }
+        if (!edges.Filter(triangle, other, ref pointA, ref pointB, ref normal, ref penetration)) return true;
+        world.RegisterContact(triangle.ShapeId, other.ShapeId, triangle.RigidBody, body, pointA, pointB, normal);
+        return true;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,

@@ -44,7 +44,7 @@ internal sealed class PhysicsSimulation : IDisposable
             Gravity = JVector.Zero,
         };
         Contacts = new ContactTracker(this, engine);
-        filter = new CollisionFilter(settings, Contacts);
+        filter = new CollisionFilter(settings, Contacts, World);
         World.BroadPhaseFilter = filter;
         World.NarrowPhaseFilter = filter;
     }
@@ -761,9 +761,7 @@ internal sealed class PhysicsSimulation : IDisposable
                 ? JVector.Zero
                 : ClampSpin(data.AngularVelocity.ToNumerics(), rb.MaxAngularVelocity).ToJ();
             var rotation = jb.Orientation.ToNumerics();
-            var t = pb.Transform;
-            t.Rotation = rotation;
-            t.Position = jb.Position.ToNumerics() - Vector3.Transform(pb.CenterOfMass, rotation);
+            pb.Transform.SetPositionAndRotation(jb.Position.ToNumerics() - Vector3.Transform(pb.CenterOfMass, rotation), rotation);
         }
         foreach (var pb in bodies)
         {
