@@ -30,8 +30,8 @@ public class CampaignLevels03To07Tests
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_fragile_player_without_respawns_loses_the_level(int index, string scene) =>
-        // A weak gun as well: a player that clears the village before its first hit would win.
-        Assert.Equal("Defeat_Canvas", Play(index, scene, attack: 0.3f, defence: 0.002f, respawns: 0));
+        // Guns too weak to destroy anyone on the player's side, or its friends would clear the village alone.
+        Assert.Equal("Defeat_Canvas", Play(index, scene, attack: 0.01f, defence: 0.002f, respawns: 0, friendsAttack: 0.01f));
 
     /// <summary>
     /// Once three of the village's tanks are down the last two leave their streets and come for the
@@ -58,7 +58,7 @@ public class CampaignLevels03To07Tests
         run.Engine.Find(tank)!.GetComponentInChildren<Drive_Control_CS>()!.Transform;
 
     /// <summary>The canvas of the level's one result, after checking the run stayed sound.</summary>
-    private static string Play(int index, string scene, float attack, float defence, int? respawns = null)
+    private static string Play(int index, string scene, float attack, float defence, int? respawns = null, float? friendsAttack = null)
     {
         using var run = new SceneRun(scene, seed: 1, autoplay: true);
         // The menu opens a level by its index.
@@ -69,6 +69,11 @@ public class CampaignLevels03To07Tests
         player.Defence_Multiplier = defence;
         // A rebuilt tank is no longer the autoplay's, so a defeat with respawns left would wait on nobody.
         if (respawns is { } times) player.GetComponent<Respawn_Controller_CS>()!.Respawn_Times = times;
+        if (friendsAttack is { } weak)
+        {
+            foreach (var id in run.Engine.FindObjectsOfType<ID_Settings_CS>().Where(i => i.Relationship == 0 && i.Tank_ID != 1))
+                id.GetComponent<Special_Settings_CS>()!.Attack_Multiplier = weak;
+        }
         var journal = GameJournal.Of(run.Engine);
         run.Run(MaxSeconds, until: () => journal.CountOf(JournalKind.Result) > 0);
         // A moment more: a second result must never follow the first.
