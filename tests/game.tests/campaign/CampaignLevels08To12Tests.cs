@@ -11,31 +11,37 @@ public class CampaignLevels08To12Tests
 
     private static readonly string[] Scenes = ["Square_01_Battle", "Ridge_01_Battle", "Duel_01_Battle", "Steppe_01_Battle", "Fortress_01_Battle"];
 
-    /// <summary>The player's attack and defence multipliers, and the result canvas the battle must end on.</summary>
-    public static TheoryData<string, float, float, string> Paths => new()
+    /// <summary>
+    /// The player's attack and defence multipliers, its friends' attack multiplier, and the result canvas
+    /// the battle must end on.
+    /// </summary>
+    public static TheoryData<string, float, float, float, string> Paths => new()
     {
         // The square and the steppe are held against the clock; the ridge is crossed; the duel and the fortress are won by destroying.
-        { "Square_01_Battle", 4f, 30f, "Victory_Canvas" },
-        { "Ridge_01_Battle", 4f, 30f, "Victory_Canvas" },
-        { "Duel_01_Battle", 6f, 30f, "Victory_Canvas" },
-        { "Steppe_01_Battle", 4f, 30f, "Victory_Canvas" },
-        { "Fortress_01_Battle", 10f, 100f, "Victory_Canvas" },
-        // Lost by the tank's destruction, or by the clock where the task has one.
-        { "Square_01_Battle", 1f, 0.02f, "Defeat_Canvas" },
-        { "Ridge_01_Battle", 1f, 0.02f, "Defeat_Canvas" },
-        { "Duel_01_Battle", 1f, 0.02f, "Defeat_Canvas" },
-        { "Steppe_01_Battle", 1f, 0.02f, "Defeat_Canvas" },
-        { "Fortress_01_Battle", 0.01f, 30f, "Defeat_Canvas" },
+        { "Square_01_Battle", 4f, 30f, 1f, "Victory_Canvas" },
+        { "Ridge_01_Battle", 4f, 30f, 1f, "Victory_Canvas" },
+        { "Duel_01_Battle", 6f, 30f, 1f, "Victory_Canvas" },
+        { "Steppe_01_Battle", 4f, 30f, 1f, "Victory_Canvas" },
+        { "Fortress_01_Battle", 10f, 100f, 1f, "Victory_Canvas" },
+        // Lost by the tank's destruction, or by the clock where the task has one. The square's friends
+        // would hold it without the player, so their guns are made too weak to stop a wave.
+        { "Square_01_Battle", 1f, 0.02f, 0.01f, "Defeat_Canvas" },
+        { "Ridge_01_Battle", 1f, 0.02f, 1f, "Defeat_Canvas" },
+        { "Duel_01_Battle", 1f, 0.02f, 1f, "Defeat_Canvas" },
+        { "Steppe_01_Battle", 1f, 0.02f, 1f, "Defeat_Canvas" },
+        { "Fortress_01_Battle", 0.01f, 30f, 1f, "Defeat_Canvas" },
     };
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void Autoplay_plays_the_level_to_its_result(string scene, float attack, float defence, string canvas)
+    public void Autoplay_plays_the_level_to_its_result(string scene, float attack, float defence, float friends, string canvas)
     {
         using var run = new SceneRun(scene, autoplay: true);
         var special = run.Engine.Find("Player_Tank")!.GetComponent<Special_Settings_CS>()!;
         special.Attack_Multiplier = attack;
         special.Defence_Multiplier = defence;
+        foreach (var id in run.Engine.FindObjectsOfType<ID_Settings_CS>().Where(i => i.Relationship == 0 && i.Tank_ID != 1))
+            id.GetComponent<Special_Settings_CS>()!.Attack_Multiplier *= friends;
         var journal = GameJournal.Of(run.Engine);
         string? badPose = null;
         int frame = 0;
