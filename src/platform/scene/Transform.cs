@@ -87,21 +87,13 @@ public sealed class Transform
     public Vector3 Position
     {
         get { UpdateWorld(); return worldMatrix.Translation; }
-        set
-        {
-            if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
-        }
+        set => LocalPosition = ToLocal(value);
     }
 
     public Quaternion Rotation
     {
         get { UpdateWorld(); return worldRotation; }
-        set
-        {
-            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
-        }
+        set => LocalRotation = ToLocal(value);
     }
 
     public Vector3 EulerAngles
@@ -127,18 +119,17 @@ public sealed class Transform
     /// <summary>Both at once: the node and everything under it are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (Parent != null)
-        {
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            position = Vector3.Transform(position, inv);
-            rotation = Quaternion.Inverse(Parent.Rotation) * rotation;
-        }
-        rotation = Quaternion.Normalize(rotation);
+        position = ToLocal(position);
+        rotation = Quaternion.Normalize(ToLocal(rotation));
         if (position == localPosition && rotation == localRotation) return;
         localPosition = position;
         localRotation = rotation;
         MarkDirty();
     }
+
+    private Vector3 ToLocal(Vector3 worldPosition) => Parent == null ? worldPosition : Parent.InverseTransformPoint(worldPosition);
+
+    private Quaternion ToLocal(Quaternion worldRotation) => Parent == null ? worldRotation : Quaternion.Inverse(Parent.Rotation) * worldRotation;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
