@@ -16,6 +16,7 @@ public static class BattleWorld
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
+        engine.Physics.KeepWorkersAwake = true;
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         AuthoringContent.Register(engine.Content);
         var controller = engine.CreateObject("Game_Controller");

@@ -88,6 +88,7 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
     {
         var host = new HeadlessHost(seed: seed);
         var engine = host.Engine;
+        engine.Physics.KeepWorkersAwake = true;
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();

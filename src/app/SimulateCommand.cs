@@ -53,6 +53,8 @@ public static class SimulateCommand
         var capture = new ReportLog(SimulationReport.LastLines);
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, seed, verbose, adverts, Headless: true,
             ContentRoot: contentRoot, Capture: capture));
+        // Frames run back to back with nothing to wait for: the physics workers spin between steps.
+        engine.Physics.KeepWorkersAwake = true;
         foreach (var (step, axis) in script.AxisNames)
         {
             if (!engine.Input.HasAxis(axis))

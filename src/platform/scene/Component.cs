@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
 
     internal bool awakened;
     internal bool started;
+    /// <summary>In the engine's list of components whose first-frame call is due; off while it waits disabled.</summary>
+    internal bool startQueued;
     internal bool enableCalled;
     internal ComponentType? typeInfo;
 

@@ -200,6 +200,18 @@ public sealed class Engine : IDisposable
         if (c.TypeInfo.HasAwake) Call(c, static x => x.Awake(), "Awake");
         if (c.destroyed) return;
         if (c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        QueueStart(c);
+    }
+
+    /// <summary>
+    /// A component that has not started joins the list of first-frame calls; one that waits disabled
+    /// or on an inactive object leaves it and comes back here when it is enabled or activated, so
+    /// waiting components cost nothing per frame.
+    /// </summary>
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued || c.destroyed) return;
+        c.startQueued = true;
         pendingStart.Add(c);
     }
 
@@ -220,7 +232,11 @@ public sealed class Engine : IDisposable
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.awakened || !c.GameObject.ActiveInHierarchy) return;
-        if (c.Enabled) CallEnable(c);
+        if (c.Enabled)
+        {
+            CallEnable(c);
+            QueueStart(c);
+        }
         else CallDisable(c);
     }
 
@@ -240,7 +256,11 @@ public sealed class Engine : IDisposable
                     {
                         if (buildDepth == 0) Awaken(c);
                     }
-                    else if (c.Enabled) CallEnable(c);
+                    else if (c.Enabled)
+                    {
+                        CallEnable(c);
+                        QueueStart(c);
+                    }
                 }
             }
             else
@@ -487,27 +507,20 @@ public sealed class Engine : IDisposable
 
     private void RunPendingStarts()
     {
-        // A Start may create components whose own Start must come before the next frame call too.
-        // The two lists swap roles so that waiting (disabled) components cost no allocation per frame.
+        // A Start may create (or enable) components whose own Start must come before the next frame
+        // call too. The two lists swap roles so that a batch costs no allocation.
         while (pendingStart.Count > 0)
         {
-            bool any = false;
             (startBatch, pendingStart) = (pendingStart, startBatch);
             for (int i = 0; i < startBatch.Count; i++)
             {
                 var c = startBatch[i];
-                if (c.destroyed || c.started) continue;
-                if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
-                {
-                    pendingStart.Add(c);
-                    continue;
-                }
+                c.startQueued = false;
+                if (c.destroyed || c.started || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
                 c.started = true;
-                any = true;
                 if (c.TypeInfo.HasStart) Call(c, static x => x.Start(), "Start");
             }
             startBatch.Clear();
-            if (!any) break;
         }
     }
 

@@ -89,6 +89,46 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_waiting_disabled_or_inactive_starts_once_when_it_is_enabled_or_activated()
+    {
+        var disabled = E.CreateObject("Disabled").AddComponent<Probe>();
+        disabled.Label = "d";
+        disabled.Enabled = false;
+        var parent = E.CreateObject("Parent");
+        var inactive = E.CreateObject("Child", parent.Transform).AddComponent<Probe>();
+        inactive.Label = "i";
+        // Woken, then put away before its first frame.
+        parent.SetActive(false);
+        var waker = E.CreateObject("Waker").AddComponent<Probe>();
+        waker.Label = "w";
+        waker.Enabled = false;
+        host.Step(3);
+        Assert.DoesNotContain(Probe.Journal, j => j.EndsWith(".Start"));
+
+        // Enabled and disabled again between frames: it keeps waiting.
+        disabled.Enabled = true;
+        disabled.Enabled = false;
+        host.Step();
+        Assert.DoesNotContain("d.Start", Probe.Journal);
+
+        Probe.Journal.Clear();
+        disabled.Enabled = true;
+        parent.SetActive(true);
+        waker.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "d.Start", "i.Start", "w.Start", "d.Update", "i.Update", "w.Update" },
+            Probe.Journal.Where(j => j.EndsWith(".Start") || j.EndsWith(".Update")));
+
+        disabled.Enabled = false;
+        disabled.Enabled = true;
+        parent.SetActive(false);
+        parent.SetActive(true);
+        host.Step(2);
+        Assert.Single(Probe.Journal, "d.Start");
+        Assert.Single(Probe.Journal, "i.Start");
+    }
+
+    [Fact]
     public void An_exception_in_a_component_is_logged_with_its_name_and_the_frame_goes_on()
     {
         var bad = E.CreateObject("Bad").AddComponent<Thrower>();
