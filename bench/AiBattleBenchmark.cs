@@ -9,7 +9,8 @@ namespace Tankbattle.Bench;
 
 /// <summary>
 /// The AI battle scene headless, brains, navigation and firing included: 10 tanks (five a side) and 20
-/// (five more a side), how many times faster than real time, against the budgets (20 and 10).
+/// (five more a side), how many times faster than real time, against the budgets (20 and 10), with
+/// the code warmed up first (<see cref="WarmUp"/>).
 /// </summary>
 public sealed class AiBattleBenchmark : IBenchmark
 {
@@ -21,6 +22,7 @@ public sealed class AiBattleBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        WarmUp.Once();
         foreach (var (extra, budget) in new[] { (0, 20.0), (10, 10.0) })
         {
             using var host = Battle(1, extra);
@@ -43,6 +45,7 @@ public sealed class AiBattleBenchmark : IBenchmark
     {
         var host = new HeadlessHost(seed: seed);
         var engine = host.Engine;
+        // Frames run back to back, as in `simulate`: the physics workers spin between steps.
         engine.Physics.KeepWorkersAwake = true;
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         AuthoringContent.Register(engine.Content);

@@ -16,6 +16,7 @@ public static class BattleWorld
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
+        // Frames run back to back, as in `simulate`: the physics workers spin between steps.
         engine.Physics.KeepWorkersAwake = true;
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         AuthoringContent.Register(engine.Content);

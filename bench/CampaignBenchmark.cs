@@ -40,6 +40,7 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
             }
             // A first, unreported load compiles the code, so the figures show the work of a load alone.
             Load(levels[0].Index, 1).Dispose();
+            WarmUp.Once();
             foreach (var level in levels) Measure(level, output);
             if (seeds <= 0) return;
             output.WriteLine($"difficulty, autoplay with default settings over {seeds} seeds (at most {MaxBattleSeconds:F0} s each):");
@@ -88,6 +89,7 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
     {
         var host = new HeadlessHost(seed: seed);
         var engine = host.Engine;
+        // Frames run back to back, as in `simulate`: the physics workers spin between steps.
         engine.Physics.KeepWorkersAwake = true;
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         AuthoringContent.Register(engine.Content);
