@@ -53,7 +53,11 @@ public class RadarSystem : Component
     /// <summary>Tint of the blips and the compass; its alpha is replaced by <see cref="Alpha"/>.</summary>
     public Color ColorMult = Color.White;
 
-    private readonly List<GameObject> tagged = new();
+    /// <summary>Seconds between searches of the scene for tagged objects; the blips follow their objects every frame.</summary>
+    private const float SearchInterval = 0.25f;
+
+    private readonly List<List<GameObject>> tagged = new();
+    private float nextSearch;
     private ID_Settings_CS? selectedID;
     private Transform? selectedBody;
 
@@ -105,13 +109,22 @@ public class RadarSystem : Component
         if (MapRotation) gui.RotateAroundPivot(-heading, middle);
         var centre = centreNode.Position;
         int count = Math.Min(EnemyTag.Count, Navtexture.Count);
+        // Searching a battle scene's whole tree is the radar's dearest work: it is done a few times a second.
+        float now = Engine.Time.RealtimeSinceStartup;
+        bool search = now >= nextSearch;
+        if (search) nextSearch = now + SearchInterval;
+        while (tagged.Count < count) tagged.Add(new List<GameObject>());
         for (int i = 0; i < count; i++)
         {
             var texture = Navtexture[i];
-            if (texture == null || string.IsNullOrEmpty(EnemyTag[i])) continue;
-            Engine.FindObjectsWithTag(EnemyTag[i], tagged);
-            foreach (var go in tagged)
+            string tag = EnemyTag[i];
+            if (texture == null || string.IsNullOrEmpty(tag)) continue;
+            var found = tagged[i];
+            if (search) Engine.FindObjectsWithTag(tag, found);
+            foreach (var go in found)
             {
+                // Between searches an object may have gone, been put away or retagged.
+                if (!go.IsAlive || !go.ActiveInHierarchy || !go.CompareTag(tag)) continue;
                 if (Blip(inposition, Size, Scale, Distance, centre, go.Transform.Position, texture.Width, texture.Height, out var rect))
                 {
                     gui.DrawTexture(rect, texture);

@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal int serial;
     internal uint layerBit = 1;
     internal int layer;
-    internal int poseVersion;
+    internal long poseVersion;
     internal Vector3 placedPosition;
     internal Quaternion placedRotation = Quaternion.Identity;
     internal Vector3 placedScale = Vector3.One;

@@ -48,7 +48,7 @@ internal sealed class PhysicsBody
     public bool MassDirty { get; private set; }
 
     /// <summary>Transform version after the last time the simulation placed or read the body.</summary>
-    public int PoseVersion { get; set; }
+    public long PoseVersion { get; set; }
 
     public int Depth { get; set; }
 

@@ -11,6 +11,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> fixedUpdaters = new();
     private readonly List<Component> guiUpdaters = new();
+    private long poseStamps;
     private List<Component> pendingStart = new();
     private List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -476,6 +477,9 @@ public sealed class Engine : IDisposable
     }
 
     internal void SceneLoadedThisFrame() => afterLoad = true;
+
+    /// <summary>A number larger than every one handed out before: the stamp of a transform's latest change.</summary>
+    internal long NextPoseStamp() => ++poseStamps;
 
     /// <summary>A frame while a scene activates: the waiting scene's frame calls and canvases, then the next piece of the load.</summary>
     private void RunLoadingFrame()

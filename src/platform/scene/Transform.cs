@@ -28,8 +28,24 @@ public sealed class Transform
 
     public string Name => GameObject.Name;
 
-    /// <summary>Grows by one on every change of this node's world pose (moves of ancestors included).</summary>
-    public int PoseVersion { get; private set; }
+    /// <summary>
+    /// Grows on every change of this node's world pose, moves of ancestors included: the latest change
+    /// stamp on the way up to the root, so that a move stamps the moved node alone, not its subtree.
+    /// </summary>
+    public long PoseVersion
+    {
+        get
+        {
+            long version = poseStamp;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                if (p.poseStamp > version) version = p.poseStamp;
+            }
+            return version;
+        }
+    }
+
+    private long poseStamp;
 
     public Transform Root
     {
@@ -230,21 +246,16 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (worldDirty)
-        {
-            // Children of a dirty node are dirty too, but their version must still grow.
-            BumpVersions();
-            return;
-        }
-        worldDirty = true;
-        PoseVersion++;
-        foreach (var c in children) c.MarkDirty();
+        poseStamp = GameObject.Engine.NextPoseStamp();
+        MarkWorldDirty();
     }
 
-    private void BumpVersions()
+    private void MarkWorldDirty()
     {
-        PoseVersion++;
-        foreach (var c in children) c.BumpVersions();
+        // A node is cleaned only after its parent, so below a dirty node everything is dirty already.
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var c in children) c.MarkWorldDirty();
     }
 
     private void UpdateWorld()

@@ -103,11 +103,17 @@ public class RadarTests : IDisposable
     public void Tagged_objects_in_range_are_drawn_and_tags_without_a_sprite_or_a_background_draw_nothing()
     {
         Tagged("Enemy", new Vector3(20f, 0f, 30f));
-        Tagged("Enemy", new Vector3(-40f, 0f, 0f));
+        var retagged = Tagged("Enemy", new Vector3(-40f, 0f, 0f));
+        var destroyed = Tagged("Enemy", new Vector3(-10f, 0f, 0f));
         Tagged("Enemy", new Vector3(0f, 0f, 500f));
         Tagged("Landmark", new Vector3(5f, 0f, 5f));
-        host.Step();
-        Assert.Equal(2, radar.Blips_Drawn);
+        // New objects are found within a quarter of a second; one that goes leaves the radar at once.
+        host.Run(0.26f);
+        Assert.Equal(3, radar.Blips_Drawn);
+        retagged.Tag = "Untagged";
+        host.Engine.Destroy(destroyed);
+        host.Step(2);
+        Assert.Equal(1, radar.Blips_Drawn);
         radar.Show = false;
         host.Step();
         Assert.Equal(0, radar.Blips_Drawn);
@@ -123,7 +129,7 @@ public class RadarTests : IDisposable
     {
         radar.Scale = -3f;
         Tagged("Enemy", new Vector3(50f, 0f, 0f));
-        host.Step();
+        host.Run(0.26f);
         Assert.Equal(1f, radar.Scale);
         Assert.Equal(1, radar.Blips_Drawn);
     }
