@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -43,12 +42,8 @@ public sealed class AiBattleBenchmark : IBenchmark
     /// <summary>The battle scene, with more tanks a side when asked, loaded and ready for its first frame.</summary>
     public static HeadlessHost Battle(ulong seed, int extra)
     {
-        var host = new HeadlessHost(seed: seed);
+        var host = GameHost.Create(seed, backToBack: true);
         var engine = host.Engine;
-        // Frames run back to back, as in `simulate`: the physics workers spin between steps.
-        engine.Physics.KeepWorkersAwake = true;
-        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Scenes.LoadScene("AI_Battle");
         engine.Scenes.FinishPendingLoads();

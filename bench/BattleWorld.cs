@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -14,12 +13,8 @@ public static class BattleWorld
     /// <summary>A host with the terrain and the tanks, 22 m apart; each tank's main body is handed to the caller to fit out.</summary>
     public static HeadlessHost Create(int tanks, Action<GameObject, int> fitOut)
     {
-        var host = new HeadlessHost();
+        var host = GameHost.Create(backToBack: true);
         var engine = host.Engine;
-        // Frames run back to back, as in `simulate`: the physics workers spin between steps.
-        engine.Physics.KeepWorkersAwake = true;
-        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(engine.Content);
         var controller = engine.CreateObject("Game_Controller");
         controller.AddComponent<Game_Controller_CS>();
         controller.AddComponent<ID_Manager_CS>();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -87,12 +86,8 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
     /// <summary>A level loaded headless up to and through its first frame.</summary>
     private static HeadlessHost Load(int index, ulong seed, bool autoplay = false)
     {
-        var host = new HeadlessHost(seed: seed);
+        var host = GameHost.Create(seed, backToBack: true);
         var engine = host.Engine;
-        // Frames run back to back, as in `simulate`: the physics workers spin between steps.
-        engine.Physics.KeepWorkersAwake = true;
-        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         if (autoplay) engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine);
         engine.Scenes.LoadScene(index);

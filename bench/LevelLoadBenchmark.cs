@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -42,9 +41,7 @@ public sealed class LevelLoadBenchmark : IBenchmark
 
     private static HeadlessHost NewHost()
     {
-        var host = new HeadlessHost();
-        host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(host.Engine.Content);
+        var host = GameHost.Create();
         host.Engine.Content.LoadInputSettings();
         return host;
     }

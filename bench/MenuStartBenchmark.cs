@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -24,9 +23,7 @@ public sealed class MenuStartBenchmark : IBenchmark
     private static double Measure()
     {
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost();
-        host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(host.Engine.Content);
+        using var host = GameHost.Create();
         host.Engine.Scenes.LoadScene("Menu");
         host.Engine.Scenes.FinishPendingLoads();
         host.Step();

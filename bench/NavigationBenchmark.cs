@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -22,10 +20,8 @@ public sealed class NavigationBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.Create();
         var engine = host.Engine;
-        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Scenes.LoadScene(ExerciseScene);
         engine.Scenes.FinishPendingLoads();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Marrowind.Tarvok;
-using Tankbattle.Authoring;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Bench;
@@ -36,10 +35,8 @@ public sealed class SceneStartBenchmark : IBenchmark
 
     private static void Measure(TextWriter? output)
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.Create();
         var engine = host.Engine;
-        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
 
         var clock = Stopwatch.StartNew();
