@@ -2,23 +2,28 @@ using static Raylib_cs.Raylib;
 
 namespace Tankbattle.Platform.Raylib;
 
-/// <summary>Applies the game's cursor visibility and lock to the window when they change.</summary>
+/// <summary>
+/// Applies the game's cursor visibility and lock to the window when they change. The advert card
+/// frees a locked cursor while it shows, so it can be closed.
+/// </summary>
 public sealed class CursorControl
 {
     private bool? visible;
-    private CursorLockMode? lockMode;
+    private bool? captured;
 
     public void Apply(InputService input)
     {
-        if (lockMode != input.CursorLock)
+        bool capture = input.CursorCaptured;
+        if (captured != capture)
         {
-            // A locked cursor is captured by the window (and hidden) so the mouse turns the view without limit.
-            if (input.CursorLock == CursorLockMode.Locked) DisableCursor();
-            else if (lockMode == CursorLockMode.Locked) EnableCursor();
-            lockMode = input.CursorLock;
+            // A captured cursor is held by the window (and hidden) so the mouse turns the view without limit.
+            if (capture) DisableCursor();
+            else if (captured == true) EnableCursor();
+            captured = capture;
             visible = null;
         }
-        bool wantVisible = input.CursorVisible && input.CursorLock != CursorLockMode.Locked;
+        // A lock held off by the card still wants the cursor seen, to close the card with.
+        bool wantVisible = !capture && (input.CursorVisible || input.CursorLock == CursorLockMode.Locked);
         if (visible == wantVisible) return;
         if (wantVisible) ShowCursor();
         else HideCursor();

@@ -41,13 +41,14 @@ public static class DesktopHost
 
         DesktopRenderer? renderer = null;
         DesktopAudioOutput? audio = null;
+        DesktopInputDevice? devices = null;
         int status = 0;
         try
         {
             renderer = new DesktopRenderer(engine, options.Instancing);
             audio = new DesktopAudioOutput(engine);
             engine.Renderer = renderer;
-            engine.Input.Device = options.Input ?? new DesktopInputDevice();
+            engine.Input.Device = options.Input ?? (devices = new DesktopInputDevice());
             engine.Application.CaptureHandler = renderer.RequestCapture;
             engine.Application.OpenUrlHandler = ApplicationServices.OpenWithDesktop;
             status = Loop(engine, options, renderer, audio);
@@ -63,6 +64,7 @@ public static class DesktopHost
             engine.Input.Device = null;
             engine.Application.CaptureHandler = null;
             audio?.Dispose();
+            devices?.Dispose();
             renderer?.Dispose();
             CloseWindow();
         }

@@ -6,12 +6,18 @@ namespace Tankbattle.Platform.Raylib;
 
 /// <summary>
 /// Keyboard, mouse and the first gamepad of the window, polled once a frame into the game's
-/// input state; a key pressed and released within the frame is reported as a tap. Mouse positions turn into pixels from the bottom-left; stick y points up; the
-/// triggers read 0 (released) to 1.
+/// input state; a key or mouse button pressed and released within the frame is reported as a tap.
+/// Mouse positions turn into pixels from the bottom-left, and mouse motion is the library's own
+/// frame-to-frame movement (captured cursor or not) with y up; stick y points up; the triggers read
+/// 0 (released) to 1.
 /// </summary>
-public sealed class DesktopInputDevice : IInputDevice
+public sealed class DesktopInputDevice : IInputDevice, IDisposable
 {
     private const int Pad = 0;
+
+    private static readonly MouseButton[] MouseButtons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    private readonly X11ButtonTaps? taps = X11ButtonTaps.Open();
 
     public void Poll(InputSnapshot state)
     {
@@ -22,11 +28,20 @@ public sealed class DesktopInputDevice : IInputDevice
             int code = KeyMap.ToGameCode(pressed);
             if (code != KeyCode.None && !state.Keys[code]) state.Tapped[code] = true;
         }
-        state.Keys[KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left);
-        state.Keys[KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right);
-        state.Keys[KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle);
+        taps?.Read();
+        bool ours = IsWindowFocused() && (IsCursorHidden() || IsCursorOnScreen());
+        for (int b = 0; b < MouseButtons.Length; b++)
+        {
+            var button = MouseButtons[b];
+            bool down = IsMouseButtonDown(button);
+            state.Keys[KeyCode.Mouse0 + b] = down;
+            // A click the library saw neither begin nor end: both came between two of its polls.
+            if (!down && !IsMouseButtonReleased(button) && ours && taps != null && taps.Clicked(b)) state.Tapped[KeyCode.Mouse0 + b] = true;
+        }
         var m = GetMousePosition();
         state.MousePosition = new Vector2(m.X, GetScreenHeight() - m.Y);
+        var motion = GetMouseDelta();
+        state.MouseMotion = new Vector2(motion.X, -motion.Y);
         state.MousePresent = true;
         state.Scroll = GetMouseWheelMove();
         bool pad = IsGamepadAvailable(Pad);
@@ -43,6 +58,8 @@ public sealed class DesktopInputDevice : IInputDevice
         state.PadAxes[4] = TriggerValue(GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger));
         state.PadAxes[5] = TriggerValue(GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger));
     }
+
+    public void Dispose() => taps?.Dispose();
 
     /// <summary>Triggers report −1 released to +1 pressed.</summary>
     public static float TriggerValue(float raw) => Maths.Clamp01((raw + 1f) * 0.5f);

@@ -14,6 +14,13 @@ public class Camera_Rotation_CS : Component
     public float Horizontal_Input;
     public float Vertical_Input;
 
+    /// <summary>
+    /// A turn asked for this frame in degrees (x to the right, y up), as mouse motion gives it. Unlike
+    /// the rates above it is applied whole, once, so the same motion turns the view the same at any
+    /// frame rate and nothing is left over to coast on.
+    /// </summary>
+    public Vector2 Look_Degrees;
+
     private Transform thisTransform = null!;
     private Vector3 targetAngles;
     private Vector3 currentAngles;
@@ -27,6 +34,10 @@ public class Camera_Rotation_CS : Component
     internal Vector3 Target_Angles => targetAngles;
 
     internal Vector3 Current_Angles => currentAngles;
+
+    /// <summary>How much narrower the view is than the camera point's own: mouse look slows as the view zooms in.</summary>
+    public float Zoom_Scale => currentCameraPoint is { FOV: > 0f } point && Main_Camera != null
+        ? Math.Clamp(Main_Camera.FieldOfView / point.FOV, 0.05f, 1f) : 1f;
 
     protected override void Start()
     {
@@ -67,7 +78,12 @@ public class Camera_Rotation_CS : Component
     {
         if (!Camera_On) return;
         inputScript?.Get_Input();
-        if (General_Settings_CS.Camera_Invert_Flag) Vertical_Input = -Vertical_Input;
+        if (General_Settings_CS.Camera_Invert_Flag)
+        {
+            Vertical_Input = -Vertical_Input;
+            Look_Degrees.Y = -Look_Degrees.Y;
+        }
+        Look();
         if (Time.DeltaTime != 0f)
         {
             // Per-frame input is spread evenly over the physics steps of the frame.
@@ -81,6 +97,25 @@ public class Camera_Rotation_CS : Component
     {
         if (!Camera_On || currentCameraPoint == null) return;
         Rotate();
+    }
+
+    private void Look()
+    {
+        var look = Look_Degrees;
+        Look_Degrees = Vector2.Zero;
+        if (look == Vector2.Zero || currentCameraPoint == null) return;
+        switch (currentCameraPoint.Rotation_Type)
+        {
+            case 1:
+                targetAngles.Y += look.X;
+                targetAngles.Z += look.Y;
+                if (General_Settings_CS.Camera_Use_Clamp) targetAngles.Z = Math.Clamp(targetAngles.Z, -10f, 90f);
+                break;
+            case 2:
+                targetAngles.Y += look.X;
+                targetAngles.Z = Math.Clamp(targetAngles.Z + look.Y, -60f, 60f);
+                break;
+        }
     }
 
     private void Rotate()

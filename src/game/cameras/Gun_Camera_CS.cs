@@ -42,6 +42,20 @@ public class Gun_Camera_CS : Component
 
     internal float Target_FOV => targetFOV;
 
+    /// <summary>
+    /// The sight's field of view against the main view's (the camera point in use when the sight was
+    /// entered): mouse motion lays the gun that much finer, so a pixel moves the picture about as far
+    /// as it does outside the sight.
+    /// </summary>
+    public float Look_Scale
+    {
+        get
+        {
+            float main = Camera_Manager_Script?.Current_Point?.FOV ?? 0f;
+            return Gun_Camera != null && main > 0f ? Math.Clamp(Gun_Camera.FieldOfView / main, 0.01f, 1f) : 1f;
+        }
+    }
+
     internal Gun_Camera_Input_00_Base_CS? Input_Script => inputScript;
 
     protected override void Start()

@@ -4,7 +4,9 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// The battle scene's controller: sets the simulation's timing at start, pauses and resumes every
-/// registered tank, and handles the global keys (reload, quit, cursor, pause).
+/// registered tank, handles the global keys (reload, quit, cursor, pause; Escape pauses too) and,
+/// for keyboard and mouse, keeps the cursor captured for looking while the battle is played and free
+/// while a panel is up.
 /// </summary>
 public class Game_Controller_CS : Component
 {
@@ -23,6 +25,8 @@ public class Game_Controller_CS : Component
     private readonly List<ID_Settings_CS> idScriptsList = new();
     private bool isPaused;
     private bool storedCursorVisible;
+    private bool cursorFreed;
+    private GAmeUIScript? resultPanels;
 
     public bool Is_Paused => isPaused;
 
@@ -41,9 +45,28 @@ public class Game_Controller_CS : Component
             Time.TargetFrameRate = Target_Frame_Rate;
         }
         if (Pause_Canvas != null) Pause_Canvas.Enabled = false;
+        resultPanels = Engine.FindObjectOfType<GAmeUIScript>();
     }
 
     protected override void Update() => General_Functions();
+
+    // After every frame call, so a panel opened this frame frees the cursor before it is drawn.
+    protected override void LateUpdate() => Hold_Cursor();
+
+    /// <summary>Whether keyboard-and-mouse play has the cursor captured now: no pause, no result, not freed by the player.</summary>
+    public bool Cursor_Captured_For_Play =>
+        General_Settings_CS.Input_Type is 0 or 1 && !isPaused && !cursorFreed && !(resultPanels != null && resultPanels.Ended);
+
+    private void Hold_Cursor()
+    {
+        // The other input types point and touch: their cursor stays as their scene set it.
+        if (General_Settings_CS.Input_Type is not (0 or 1)) return;
+        bool capture = Cursor_Captured_For_Play;
+        var mode = capture ? CursorLockMode.Locked : CursorLockMode.None;
+        if (Input.CursorLock == mode && Input.CursorVisible != capture) return;
+        Input.CursorLock = mode;
+        Input.CursorVisible = !capture;
+    }
 
     public void Receive_ID_Script(ID_Settings_CS idScript) => idScriptsList.Add(idScript);
 
@@ -65,7 +88,8 @@ public class Game_Controller_CS : Component
         {
             Switch_Cursor(!Input.CursorVisible);
         }
-        else if (Allow_Pause && Input.GetKeyDown(General_Settings_CS.Pause_Key))
+        else if (Allow_Pause && (Input.GetKeyDown(General_Settings_CS.Pause_Key) || Input.GetKeyDown(General_Settings_CS.Quit_Key))
+            && !(resultPanels != null && resultPanels.Ended))
         {
             Pause();
             AdvertCheckpoint.Run(Engine.Adverts);
@@ -99,5 +123,7 @@ public class Game_Controller_CS : Component
     {
         Input.CursorLock = isVisible ? CursorLockMode.None : CursorLockMode.Locked;
         Input.CursorVisible = isVisible;
+        // With keyboard and mouse the player's choice holds until the next switch.
+        cursorFreed = isVisible;
     }
 }

@@ -9,7 +9,8 @@ namespace Marrowind.Tarvok;
 public static class General_Settings_CS
 {
     // Permissions and general values.
-    public static bool Allow_Instant_Quit = true;
+    // Escape opens the pause panel, whose Quit asks first: a desktop game never closes on one key.
+    public static bool Allow_Instant_Quit = false;
     public static bool Allow_Reload_Scene = true;
     public static bool Allow_Manual_Respawn = true;
     public static bool Allow_Switch_Cursor = false;
@@ -20,6 +21,8 @@ public static class General_Settings_CS
     public static float Camera_Horizontal_Speed = 2.0f;
     public static float Camera_Vertical_Speed = 1.0f;
     public static bool Camera_Invert_Flag = false;
+    /// <summary>Degrees the view turns per pixel of mouse motion at the camera point's own zoom.</summary>
+    public static float Mouse_Look_Speed = 0.15f;
     public static bool Camera_Use_Clamp = true;
     public static bool Camera_Simulate_Head_Physics = false;
     public static float Camera_Avoid_Move_Speed = 30f;

@@ -23,6 +23,9 @@ public class GAmeUIScript : Component
     public AudioSource? source;
     public int ActiveEnemy;
 
+    /// <summary>The pause panel's question before Quit closes the game; hidden until Quit is pressed.</summary>
+    public GameObject? QuitConfirm;
+
     /// <summary>The level-cleared panel's line that tells what the clear paid.</summary>
     public Text? RewardText;
 
@@ -40,6 +43,7 @@ public class GAmeUIScript : Component
         Show(GamePause, false);
         Show(LeveClear, false);
         Show(UICamera, false);
+        Show(QuitConfirm, false);
         source = GetComponent<AudioSource>();
         ActiveEnemy = 0;
         foreach (var enemy in Enemies)
@@ -75,10 +79,37 @@ public class GAmeUIScript : Component
     {
         // The scene controller paused the tanks and froze time; its own toggle brings both back.
         if (Game_Controller_CS.Instance is { Is_Paused: true } controller) controller.Pause();
-        Show(GamePause, false);
+        Show_Pause(false);
         Time.TimeScale = 1f;
         Log.Information("Resume");
         Show(UICamera, false);
+        PlayClick();
+    }
+
+    /// <summary>Shows or hides the pause panel, always without the quit question.</summary>
+    internal void Show_Pause(bool on)
+    {
+        Show(GamePause, on);
+        Show(QuitConfirm, false);
+    }
+
+    /// <summary>The pause panel's Quit: asks first, since it closes the whole game.</summary>
+    public void Quit()
+    {
+        Show(QuitConfirm, true);
+        PlayClick();
+    }
+
+    public void ConfirmQuit()
+    {
+        PlayClick();
+        Log.Information("GAmeUIScript: quit to the desktop.");
+        Engine.Application.Quit();
+    }
+
+    public void CancelQuit()
+    {
+        Show(QuitConfirm, false);
         PlayClick();
     }
 

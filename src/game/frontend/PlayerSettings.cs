@@ -42,6 +42,9 @@ public static class PlayerSettings
     private const float StandardHorizontalSpeed = 2.0f;
     private const float StandardVerticalSpeed = 1.0f;
 
+    /// <summary>Degrees per pixel of mouse motion at 100 %: a sweep of 1200 pixels turns the view half round.</summary>
+    public const float StandardMouseLookSpeed = 0.15f;
+
     /// <summary>The stored input type, or null when none is stored or it is not one of the offered ones.</summary>
     public static int? InputType(Preferences p)
     {
@@ -82,6 +85,7 @@ public static class PlayerSettings
         float look = LookSensitivity(p) / 100f;
         General_Settings_CS.Camera_Horizontal_Speed = StandardHorizontalSpeed * look;
         General_Settings_CS.Camera_Vertical_Speed = StandardVerticalSpeed * look;
+        General_Settings_CS.Mouse_Look_Speed = StandardMouseLookSpeed * look;
         General_Settings_CS.Camera_Invert_Flag = InvertLook(p);
         engine.Audio.Volume = ListenerVolume(p);
         engine.Application.Fullscreen = Fullscreen(p);

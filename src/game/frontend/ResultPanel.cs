@@ -35,7 +35,7 @@ public class ResultPanel : Component
         bool on = canvas!.Enabled;
         if (on == shown) return;
         shown = on;
-        if (Panel == Paused) UI!.GamePause?.SetActive(on);
+        if (Panel == Paused) UI!.Show_Pause(on);
         else if (on && Panel == Cleared) UI!.LevelCleared();
         else if (on) UI!.LevelFaildd();
     }

@@ -66,7 +66,6 @@ public class Aiming_Control_CS : Component
 
     private const float spherecastRadius = 3f;
     private const float Ray_Length = 2048f;
-    private const float Free_Aim_Depth = 64f;
     private const float Lock_Miss_Depth = 1024f;
 
     private Transform rootTransform = null!;
@@ -74,6 +73,7 @@ public class Aiming_Control_CS : Component
     private Aiming_Control_Input_00_Base_CS? inputScript;
     private readonly List<RaycastHit> sphereHits = new();
     private readonly List<RaycastHit> lineHits = new();
+    private readonly List<RaycastHit> rayHits = new();
 
     internal Aiming_Control_Input_00_Base_CS? Input_Script => inputScript;
 
@@ -168,24 +168,43 @@ public class Aiming_Control_CS : Component
 
     /// <summary>
     /// Aims at whatever lies under a screen point: a moving body is locked while the point stays on it;
-    /// anything else leaves a point 64 units deep under the screen point.
+    /// the ground, a wall or a wreck leaves the point where the view ray meets it; the open sky a point
+    /// far along the ray. The gun is thus laid for what the player sees under the ring, never for a
+    /// point in mid-air short of it or underground beyond it.
     /// </summary>
     public void Cast_Ray_Free(Vector3 screenPos)
     {
         var camera = Main_Camera;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(screenPos);
-        if (Physics.Raycast(ray, out var hit, Ray_Length, Layer_Settings_CS.Aiming_Layer_Mask) && hit.Rigidbody != null)
+        if (Nearest_Hit(ray, out var hit))
         {
-            var root = TankRoot.Of(hit.Transform);
-            if (root != rootTransform && !TankRoot.Is_Wreck(hit.Transform))
+            if (hit.Rigidbody != null && !TankRoot.Is_Wreck(hit.Transform))
             {
                 Lock_Hit(hit);
                 return;
             }
+            Clear_Target();
+            Target_Position = hit.Point;
+            return;
         }
         Clear_Target();
-        Target_Position = camera.ScreenToWorldPoint(new Vector3(screenPos.X, screenPos.Y, Free_Aim_Depth));
+        Target_Position = ray.Origin + ray.Direction * Ray_Length;
+    }
+
+    /// <summary>The nearest thing the view ray meets that is not the own tank (the camera looks past its own turret).</summary>
+    private bool Nearest_Hit(Ray ray, out RaycastHit nearest)
+    {
+        nearest = default;
+        bool found = false;
+        Physics.RaycastAll(ray.Origin, ray.Direction, rayHits, Ray_Length, Layer_Settings_CS.Aiming_Layer_Mask);
+        foreach (var hit in rayHits)
+        {
+            if ((found && hit.Distance >= nearest.Distance) || TankRoot.Of(hit.Transform) == rootTransform) continue;
+            nearest = hit;
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>Locks the struck collider's node at the struck point.</summary>

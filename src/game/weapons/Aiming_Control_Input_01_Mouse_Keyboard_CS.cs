@@ -5,7 +5,7 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// Keyboard and mouse aiming through the screen centre: the mode key toggles free aiming and rest, the
-/// cancel key holds the turret, and in the gun sight the touch drag corrects the aim finely.
+/// cancel key holds the turret, and in the gun sight the captured mouse lays the gun finely.
 /// </summary>
 public class Aiming_Control_Input_01_Mouse_Keyboard_CS : Aiming_Control_Input_00_Base_CS
 {
@@ -19,7 +19,11 @@ public class Aiming_Control_Input_01_Mouse_Keyboard_CS : Aiming_Control_Input_00
         Prepare_Standard(this, aimingScript, out gunCameraScript, out thisRelationship);
     }
 
-    public override void Get_Input() => Keyboard_Input(Input, aimingScript, gunCameraScript, thisRelationship, ref screenCenter);
+    public override void Get_Input()
+    {
+        var look = gunCameraScript != null && gunCameraScript.Is_On ? MouseLook.Degrees(Input, gunCameraScript.Look_Scale) : Vector2.Zero;
+        Keyboard_Input(Input, aimingScript, gunCameraScript, thisRelationship, look, ref screenCenter);
+    }
 
     /// <summary>What every player input does at start: automatic turning, free aiming, a point far ahead.</summary>
     internal static void Prepare_Standard(Component input, Aiming_Control_CS aimingScript, out Gun_Camera_CS? gunCamera, out int relationship)
@@ -33,16 +37,22 @@ public class Aiming_Control_Input_01_Mouse_Keyboard_CS : Aiming_Control_Input_00
         aimingScript.Target_Position = body.Position + body.Forward * 128f;
     }
 
-    /// <summary>One frame of aiming with the keyboard keys and the touch drag for fine correction.</summary>
+    /// <summary>One frame of aiming with the keyboard keys and a fine correction in degrees for the gun sight.</summary>
     internal static void Keyboard_Input(InputService input, Aiming_Control_CS aimingScript, Gun_Camera_CS? gunCamera, int relationship,
-        ref Vector3 screenCenter)
+        Vector2 fineCorrection, ref Vector3 screenCenter)
     {
-        float sensibility = General_Settings_CS.Aiming_Sensibility;
         aimingScript.Player_Input(gunCamera, relationship,
             input.GetKeyDown(General_Settings_CS.Aim_Mode_Switch_Key),
             input.GetKeyDown(General_Settings_CS.Turret_Cancel_Key),
             input.GetKey(General_Settings_CS.Turret_Cancel_Key),
-            new Vector2(Halvard_UIMobileButtons.DragH * sensibility, Halvard_UIMobileButtons.DragY * sensibility),
+            fineCorrection,
             ref screenCenter);
+    }
+
+    /// <summary>The touch drag's fine correction, for the touch input types.</summary>
+    internal static Vector2 Drag_Correction()
+    {
+        float sensibility = General_Settings_CS.Aiming_Sensibility;
+        return new Vector2(Halvard_UIMobileButtons.DragH * sensibility, Halvard_UIMobileButtons.DragY * sensibility);
     }
 }

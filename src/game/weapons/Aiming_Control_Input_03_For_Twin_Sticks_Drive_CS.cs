@@ -16,5 +16,6 @@ public class Aiming_Control_Input_03_For_Twin_Sticks_Drive_CS : Aiming_Control_I
     }
 
     public override void Get_Input() =>
-        Aiming_Control_Input_01_Mouse_Keyboard_CS.Keyboard_Input(Input, aimingScript, gunCameraScript, thisRelationship, ref screenCenter);
+        Aiming_Control_Input_01_Mouse_Keyboard_CS.Keyboard_Input(Input, aimingScript, gunCameraScript, thisRelationship,
+            Aiming_Control_Input_01_Mouse_Keyboard_CS.Drag_Correction(), ref screenCenter);
 }

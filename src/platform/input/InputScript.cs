@@ -10,6 +10,7 @@ public enum InputStepKind
     Axis,
     Pointer,
     Click,
+    Mouse,
 }
 
 /// <summary>One step of an input script, due at a time in seconds of the run.</summary>
@@ -19,6 +20,9 @@ public sealed record InputStep(int Index, float Time, InputStepKind Kind)
     public IReadOnlyDictionary<string, float> Axes { get; init; } = new Dictionary<string, float>();
     public TouchPhase Phase { get; init; }
     public Vector2 Position { get; init; }
+
+    /// <summary>A mouse step's movement in pixels, x right and y up.</summary>
+    public Vector2 Motion { get; init; }
     public string Path { get; init; } = "";
 }
 
@@ -26,11 +30,15 @@ public sealed record InputStep(int Index, float Time, InputStepKind Kind)
 /// An input script: a JSON array of steps {"t": seconds, ...} with exactly one of "down", "up"
 /// (key name or code), "axis" ({"Name": value}, held until changed), "pointer" ({"phase":
 /// "down"|"move"|"up", "x", "y"} in pixels from the bottom-left of the virtual screen) or
-/// "click" (the object path of a button).
+/// "click" (the object path of a button) or "mouse" ({"dx", "dy"}: the mouse moved that many pixels,
+/// right and up, as a person moves it to look round).
 /// </summary>
 public sealed class InputScript
 {
-    private static readonly string[] Actions = { "down", "up", "axis", "pointer", "click" };
+    private static readonly string[] Actions = { "down", "up", "axis", "pointer", "click", "mouse" };
+
+    /// <summary>The most one mouse step may move, pixels each way: far beyond any hand on any screen.</summary>
+    public const float MaxMouseStep = 100_000f;
 
     private InputScript(List<InputStep> steps) => Steps = steps;
 
@@ -143,6 +151,21 @@ public sealed class InputScript
                         return c.GetSingle();
                     }
                     return new InputStep(i, t, InputStepKind.Pointer) { Phase = phase, Position = new Vector2(Coord("x"), Coord("y")) };
+                }
+            case "mouse":
+                {
+                    if (v.ValueKind != JsonValueKind.Object || !v.EnumerateObject().Any())
+                        throw new FormatException($"{Where()}: \"mouse\" must be {{\"dx\": px, \"dy\": px}}.");
+                    float dx = 0f, dy = 0f;
+                    foreach (var p in v.EnumerateObject())
+                    {
+                        if (p.Name is not ("dx" or "dy")) throw new FormatException($"{Where()}: mouse field '{p.Name}' is unknown (dx, dy).");
+                        if (p.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(p.Value.GetSingle()) || MathF.Abs(p.Value.GetSingle()) > MaxMouseStep)
+                            throw new FormatException($"{Where()}: mouse \"{p.Name}\" must be a number of pixels from -{MaxMouseStep:0} to {MaxMouseStep:0}.");
+                        if (p.Name == "dx") dx = p.Value.GetSingle();
+                        else dy = p.Value.GetSingle();
+                    }
+                    return new InputStep(i, t, InputStepKind.Mouse) { Motion = new Vector2(dx, dy) };
                 }
             default:
                 {

@@ -36,6 +36,15 @@ public sealed class InputService
 
     public CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
 
+    /// <summary>
+    /// The cursor really is captured: locked, and no card of the platform's own (the advert) covers the
+    /// game, which always needs a free cursor to be closed.
+    /// </summary>
+    public bool CursorCaptured => CursorLock == CursorLockMode.Locked && !Covered;
+
+    /// <summary>Set by the interface layer while a card of its own covers the game.</summary>
+    internal bool Covered { get; set; }
+
     /// <summary>Set by the interface layer each frame: the pointer is over an interface element.</summary>
     public Func<int, bool>? PointerOverInterface { get; set; }
 
@@ -43,7 +52,14 @@ public sealed class InputService
 
     public bool MousePresent => current.MousePresent;
 
+    /// <summary>How far the pointer's position moved this frame (touches and drags follow it).</summary>
     public Vector2 MouseDelta => Suspended ? Vector2.Zero : mouseDelta;
+
+    /// <summary>
+    /// How far the mouse itself moved this frame, in pixels (x right, y up), captured cursor or not:
+    /// what mouse look reads, and the mouse axes.
+    /// </summary>
+    public Vector2 MouseMotion => Suspended ? Vector2.Zero : current.MouseMotion;
 
     public float MouseScroll => Suspended ? 0f : current.Scroll;
 
@@ -106,6 +122,7 @@ public sealed class InputService
     {
         current.CopyTo(previous);
         current.Scroll = 0f;
+        current.MouseMotion = Vector2.Zero;
         // A tap held last frame is let go again now, whatever the device leaves in that slot.
         for (int i = 0; i < tapCount; i++) current.Keys[taps[i]] = false;
         tapCount = 0;
@@ -152,8 +169,9 @@ public sealed class InputService
             mouseTouchDown = false;
             return;
         }
-        // On the desktop the mouse is one finger: button 0 down begins a touch.
-        bool held = current.Keys[KeyCode.Mouse0];
+        // On the desktop the mouse is one finger: button 0 down begins a touch. A captured mouse is no
+        // finger: its button fires the gun and must not press whatever widget lies under the hidden cursor.
+        bool held = current.Keys[KeyCode.Mouse0] && !CursorCaptured;
         bool was = mouseTouchDown;
         if (held)
         {
@@ -216,8 +234,8 @@ public sealed class InputService
     {
         float v = a.Axis switch
         {
-            0 => mouseDelta.X,
-            1 => mouseDelta.Y,
+            0 => current.MouseMotion.X,
+            1 => current.MouseMotion.Y,
             _ => current.Scroll,
         };
         v *= a.Sensitivity;

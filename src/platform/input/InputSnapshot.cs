@@ -33,6 +33,12 @@ public sealed class InputSnapshot
 
     public bool MousePresent { get; set; } = true;
 
+    /// <summary>
+    /// How far the mouse moved since the last poll, in pixels (x right, y up), whether or not the cursor
+    /// is captured. Looking reads this; a pointer that jumps (a touch, a click on a path) does not move it.
+    /// </summary>
+    public Vector2 MouseMotion { get; set; }
+
     /// <summary>Wheel movement this frame, in notches (positive away from the user).</summary>
     public float Scroll { get; set; }
 
@@ -51,6 +57,7 @@ public sealed class InputSnapshot
         Array.Clear(Keys);
         Array.Clear(Tapped);
         Scroll = 0f;
+        MouseMotion = Vector2.Zero;
         Array.Clear(PadAxes);
         VirtualAxes.Clear();
         Touches.Clear();
@@ -63,6 +70,7 @@ public sealed class InputSnapshot
         other.MousePosition = MousePosition;
         other.MousePresent = MousePresent;
         other.Scroll = Scroll;
+        other.MouseMotion = MouseMotion;
         Array.Copy(PadAxes, other.PadAxes, PadAxes.Length);
         other.VirtualAxes.Clear();
         foreach (var kv in VirtualAxes) other.VirtualAxes[kv.Key] = kv.Value;

@@ -42,6 +42,8 @@ public static class KeyCode
     public const int Pad1Button0 = 350;
     public const int Pad1ButtonLast = 369;
 
+    public static bool IsMouseButton(int code) => code is >= Mouse0 and <= Mouse2;
+
     /// <summary>Highest code the input state tracks.</summary>
     public const int MaxCode = 512;
 

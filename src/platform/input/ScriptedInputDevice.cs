@@ -5,6 +5,8 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Plays an input script as a device: keys, axes and the pointer change at their step times and
 /// the engine polls them like any device. A click presses the pointer on a widget for one frame.
+/// Mouse steps and pointer moves are mouse motion, read at the next poll; a click's jump to its widget
+/// is not.
 /// </summary>
 public sealed class ScriptedInputDevice : IInputDevice
 {
@@ -15,6 +17,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     private int advances;
     private int next;
     private bool releaseClick;
+    private Vector2 motion;
 
     public ScriptedInputDevice(InputScript script, Log log)
     {
@@ -55,6 +58,7 @@ public sealed class ScriptedInputDevice : IInputDevice
                 foreach (var (name, value) in step.Axes) state.VirtualAxes[name] = value;
                 break;
             case InputStepKind.Pointer:
+                motion += step.Position - state.MousePosition;
                 state.MousePosition = step.Position;
                 if (step.Phase == TouchPhase.Began) Press(KeyCode.Mouse0);
                 else if (step.Phase == TouchPhase.Ended) Release(KeyCode.Mouse0);
@@ -69,6 +73,10 @@ public sealed class ScriptedInputDevice : IInputDevice
                 state.MousePosition = point.Value;
                 state.Keys[KeyCode.Mouse0] = true;
                 releaseClick = true;
+                break;
+            case InputStepKind.Mouse:
+                motion += step.Motion;
+                state.MousePosition += step.Motion;
                 break;
         }
     }
@@ -88,7 +96,9 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void Poll(InputSnapshot snapshot)
     {
+        state.MouseMotion = motion;
         state.CopyTo(snapshot);
         Array.Clear(state.Tapped);
+        motion = Vector2.Zero;
     }
 }

@@ -92,6 +92,7 @@ public sealed class InterfaceSystem
         Gui.Reset();
         engine.Input.Suspended = false;
         advertCard.Update();
+        engine.Input.Covered = advertCard.IsShowing;
         if (advertCard.IsShowing) openDropdown = null;
         UpdateLayout();
         pointers.Process(engine.Input);

@@ -59,7 +59,8 @@ internal sealed class PointerRouter
     public void Process(InputService input)
     {
         frame++;
-        if (input.MousePresent)
+        // A captured cursor points at nothing: it is hidden and stands for the view, not the screen.
+        if (input.MousePresent && !input.CursorCaptured)
         {
             mouse.Data.Position = input.MousePosition;
             Hover(mouse, ui.OverOpenList(input.MousePosition) ? null : ui.Raycast(input.MousePosition));

@@ -129,6 +129,9 @@ public sealed class SceneManager
     private void Loaded(Scene scene)
     {
         engine.SceneLoadedThisFrame();
+        // Every scene starts with a free cursor; one that wants it captured (a battle) asks again.
+        engine.Input.CursorLock = CursorLockMode.None;
+        engine.Input.CursorVisible = true;
         engine.Log.Information($"Scene '{scene.Name}' ({scene.Index}) loaded.");
         SceneLoaded?.Invoke(scene);
     }
