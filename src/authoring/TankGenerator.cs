@@ -127,6 +127,7 @@ public sealed class TankGenerator : IContentGenerator
                 Aiming(),
                 DamageCentre(),
                 new JsonObject { ["type"] = "UI_Aim_Marker_Control_CS" },
+                new JsonObject { ["type"] = "UI_Hit_Marker_Control_CS" },
                 new JsonObject { ["type"] = "UI_Lead_Marker_Control_CS", ["Right_Sprite"] = "Crosshair:64", ["Wrong_Sprite"] = "Circle:16" });
             main["layer"] = Layer_Settings_CS.Body_Layer;
             var children = Json.ChildrenOf(main);

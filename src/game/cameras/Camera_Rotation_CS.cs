@@ -99,6 +99,7 @@ public class Camera_Rotation_CS : Component
         Rotate();
     }
 
+    // The pivot's z angle tilts the view down as it grows, so the mouse moving up takes from it.
     private void Look()
     {
         var look = Look_Degrees;
@@ -108,12 +109,12 @@ public class Camera_Rotation_CS : Component
         {
             case 1:
                 targetAngles.Y += look.X;
-                targetAngles.Z += look.Y;
+                targetAngles.Z -= look.Y;
                 if (General_Settings_CS.Camera_Use_Clamp) targetAngles.Z = Math.Clamp(targetAngles.Z, -10f, 90f);
                 break;
             case 2:
                 targetAngles.Y += look.X;
-                targetAngles.Z = Math.Clamp(targetAngles.Z + look.Y, -60f, 60f);
+                targetAngles.Z = Math.Clamp(targetAngles.Z - look.Y, -60f, 60f);
                 break;
         }
     }

@@ -71,6 +71,7 @@ public class Gun_Camera_CS : Component
         }
         Gun_Camera.Rect = new RectangleF(0f, 0f, 1f, 1f);
         Gun_Camera.Enabled = false;
+        Gun_Camera.CullingMask &= ~(1 << Layer_Settings_CS.Sight_Hidden_Layer);
         Gun_Camera.FieldOfView = Maximum_FOV;
         targetFOV = Maximum_FOV;
         currentFOV = Maximum_FOV;

@@ -13,6 +13,9 @@ public static class Layer_Settings_CS
     public const int Armor_Collider_Layer = 13;
     public const int Extra_Collider_Layer = 14;
 
+    /// <summary>Effects the gun sight does not draw (the smoke of the player's own shot); nothing on it collides.</summary>
+    public const int Sight_Hidden_Layer = 15;
+
     /// <summary>Every layer except 2, 10, 12 and 14.</summary>
     public const int Layer_Mask = -21509;
 

@@ -21,6 +21,7 @@ public static class SpriteFactory
         ["StickBase"] = "256",
         ["StickKnob"] = "128",
         ["Crosshair"] = "64",
+        ["HitMarker"] = "64",
         ["Arrow"] = "32",
         ["Bar"] = "64x16",
         ["Panel"] = "64",
@@ -58,6 +59,7 @@ public static class SpriteFactory
                 "StickBase" => StickBase(n),
                 "StickKnob" => StickKnob(n),
                 "Crosshair" => Crosshair(n, MathF.Max(1.5f, n / 32f)),
+                "HitMarker" => HitMarker(n, MathF.Max(2f, n / 16f)),
                 "Arrow" => Arrow(n),
                 "Reticle" => Reticle(n),
                 "Wheel" => Wheel(n),
@@ -141,6 +143,23 @@ public static class SpriteFactory
             d = MathF.Min(d, Segment(p, c + new Vector2(0, inner), c + new Vector2(0, outer)) - thickness * 0.5f);
             d = MathF.Min(d, Segment(p, c + new Vector2(-inner, 0), c + new Vector2(-outer, 0)) - thickness * 0.5f);
             d = MathF.Min(d, Segment(p, c + new Vector2(inner, 0), c + new Vector2(outer, 0)) - thickness * 0.5f);
+            return (1f, Cover(d));
+        });
+    }
+
+    /// <summary>Four short diagonal strokes around an open centre: the mark of a shell that struck.</summary>
+    public static Sprite HitMarker(int size, float thickness)
+    {
+        var c = Centre(size);
+        float inner = size * 0.2f, outer = size * 0.46f;
+        return Paint($"HitMarker {size}", size, size, p =>
+        {
+            float d = float.MaxValue;
+            foreach (var (x, y) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+            {
+                var dir = new Vector2(x, y) * 0.70710677f;
+                d = MathF.Min(d, Segment(p, c + dir * inner, c + dir * outer) - thickness * 0.5f);
+            }
             return (1f, Cover(d));
         });
     }

@@ -221,20 +221,27 @@ public class CameraRigTests : IDisposable
         Assert.InRange(Pitch(View), -0.5f, 0.5f);
     }
 
+    // 100 px at 0.15° a pixel: 15° at the camera point's own 30°, half that zoomed in to 15°; nothing with the cursor free.
     [Theory]
-    [InlineData(15f, 0.02f, 18f)]
-    [InlineData(15f, 0.04f, 18f)]
-    [InlineData(7.5f, 0.02f, 9.45f)]
-    public void Dragging_turns_the_view_by_the_same_angle_per_frame_at_any_frame_time_faster_when_zoomed_out(float fov, float frameTime, float turned)
+    [InlineData(30f, 0.02f, true, 15f)]
+    [InlineData(30f, 0.04f, true, 15f)]
+    [InlineData(30f, 0.01f, true, 15f)]
+    [InlineData(15f, 0.02f, true, 7.5f)]
+    [InlineData(30f, 0.02f, false, 0f)]
+    public void Mouse_motion_turns_the_view_by_degrees_per_pixel_at_any_frame_time_slower_when_zoomed_in(float fov, float frameTime, bool captured, float turned)
     {
         camera.FieldOfView = fov;
         zoom.Enabled = false;
+        host.Engine.Input.CursorLock = captured ? CursorLockMode.Locked : CursorLockMode.None;
         float start = rotation.Target_Angles.Y;
-        Halvard_UIMobileButtons.DragH = 0.5f;
-        host.Step(10, frameTime);
-        // Half a drag, multiplier 2 at 15 degrees (1.05 at 7.5), times the horizontal speed 2, for the nine
-        // frames after the first (a frame's physics steps run before its input is read).
-        Assert.Equal(turned, rotation.Target_Angles.Y - start, 2);
+        var device = new ScriptedInputDevice(InputScript.Parse("""[{"t": 0, "mouse": {"dx": 30}}, {"t": 0.05, "mouse": {"dx": 70}}]"""), host.Engine.Log);
+        host.Engine.Input.Device = device;
+        for (int i = 0; i < 20; i++)
+        {
+            device.Advance(i * frameTime);
+            host.Step(1, frameTime);
+        }
+        Assert.Equal(turned, rotation.Target_Angles.Y - start, 3);
     }
 
     [Fact]

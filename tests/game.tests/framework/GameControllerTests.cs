@@ -131,10 +131,24 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_quit_key_asks_the_application_to_quit()
+    public void Escape_pauses_and_resumes_and_quits_at_once_only_where_instant_quit_is_allowed()
     {
         host.Step();
         Press(General_Settings_CS.Quit_Key);
-        Assert.True(host.Engine.Application.QuitRequested);
+        Assert.True(controller.Is_Paused);
+        Press(General_Settings_CS.Quit_Key);
+        Assert.False(controller.Is_Paused);
+        Assert.False(host.Engine.Application.QuitRequested);
+
+        General_Settings_CS.Allow_Instant_Quit = true;
+        try
+        {
+            Press(General_Settings_CS.Quit_Key);
+            Assert.True(host.Engine.Application.QuitRequested);
+        }
+        finally
+        {
+            General_Settings_CS.Allow_Instant_Quit = false;
+        }
     }
 }

@@ -61,33 +61,56 @@ public class DriveInputTests
     }
 
     [Fact]
-    public void The_touch_stick_pushed_right_drives_the_left_side_and_ramps_the_right_brake()
+    public void The_right_key_held_drives_the_left_side_and_ramps_the_right_brake()
     {
         using var rig = Rig(1);
-        Halvard_UIMobileButtons.JoyH = 1f;
-        Halvard_UIMobileButtons.JoyY = 0f;
+        Hold(rig, st => st.Keys['d'] = true);
+        Assert.Equal((-1f, 0f), (rig.Drive.L_Input_Rate, rig.Drive.R_Input_Rate));
+        float first = rig.Drive.Turn_Brake_Rate;
+        Hold(rig, st => st.Keys['d'] = true, 5);
+        Assert.InRange(first, 0.01f, 1f);
+        Assert.True(rig.Drive.Turn_Brake_Rate >= first);
+        Assert.False(rig.Drive.Pivot_Turn_Flag);
+    }
+
+    // Held keys drive while held and stop when let go; the touch stick plays no part in it.
+    [Theory]
+    [InlineData("w", -1f, 1f)]
+    [InlineData("s", 1f, -1f)]
+    [InlineData("ws", 0f, 0f)]
+    public void The_held_keys_drive_while_held_and_stop_when_let_go(string keys, float left, float right)
+    {
+        using var rig = Rig(1);
+        Halvard_UIMobileButtons.JoyY = 1f;
         try
         {
+            Hold(rig, st =>
+            {
+                foreach (char k in keys) st.Keys[k] = true;
+            });
+            Assert.Equal((left, right), (rig.Drive.L_Input_Rate, rig.Drive.R_Input_Rate));
             Hold(rig, _ => { });
-            Assert.Equal((-1f, 0f), (rig.Drive.L_Input_Rate, rig.Drive.R_Input_Rate));
-            float first = rig.Drive.Turn_Brake_Rate;
-            Hold(rig, _ => { }, 5);
-            Assert.InRange(first, 0.01f, 1f);
-            Assert.True(rig.Drive.Turn_Brake_Rate >= first);
-            Assert.False(rig.Drive.Pivot_Turn_Flag);
+            Assert.True(rig.Drive.Stop_Flag);
         }
         finally
         {
-            Halvard_UIMobileButtons.JoyH = 0f;
+            Halvard_UIMobileButtons.JoyY = 0f;
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void The_touch_stick_pushed_right_on_a_standing_tank_that_may_pivot_turns_on_the_spot(int inputType)
+    [Fact]
+    public void The_right_key_on_a_standing_tank_that_may_pivot_turns_on_the_spot()
     {
-        using var rig = Rig(inputType, pivot: true);
+        using var rig = Rig(1, pivot: true);
+        Hold(rig, st => st.Keys['d'] = true);
+        Assert.Equal((-0.3f, -0.3f), (rig.Drive.L_Input_Rate, rig.Drive.R_Input_Rate));
+        Assert.True(rig.Drive.Pivot_Turn_Flag);
+    }
+
+    [Fact]
+    public void The_touch_stick_pushed_right_on_a_standing_tank_that_may_pivot_turns_on_the_spot()
+    {
+        using var rig = Rig(3, pivot: true);
         Halvard_UIMobileButtons.JoyH = 1f;
         try
         {

@@ -31,7 +31,9 @@ public class ExerciseSceneTests : ShippedSceneTest
         Assert.Equal(new[] { 1, 2, 3, 4 }, engine.FindObjectsOfType<ID_Settings_CS>().Select(i => i.Tank_ID).Order());
         Assert.Equal(0, General_Settings_CS.Input_Type);
         Assert.IsType<Drive_Control_Input_01_Keyboard_Stepwise_CS>(Drive(1).Input_Script);
-        Assert.True(engine.Input.CursorVisible);
+        // Keyboard and mouse: the cursor is captured for looking round.
+        Assert.True(engine.Input.CursorCaptured);
+        Assert.False(engine.Input.CursorVisible);
         var camera = Assert.Single(LiveCameras);
         Assert.Equal("MainCamera", camera.Tag);
         Assert.Same(Drive(1).Transform.Root, camera.Transform.Root);
@@ -91,13 +93,11 @@ public class ExerciseSceneTests : ShippedSceneTest
         Play("[]", 1f);
         float start = Turning.Horizontal_Angle(turret.Forward);
 
-        // Drag the right half of the screen to the left: the view swings left and the turret follows it round.
+        // Move the mouse to the left: the view swings left and the turret follows it round.
         Play("""
-            [{"t": 0, "pointer": {"phase": "down", "x": 1000, "y": 360}},
-             {"t": 0.1, "pointer": {"phase": "move", "x": 900, "y": 360}},
-             {"t": 0.2, "pointer": {"phase": "move", "x": 800, "y": 360}},
-             {"t": 0.3, "pointer": {"phase": "move", "x": 700, "y": 360}},
-             {"t": 0.4, "pointer": {"phase": "up", "x": 700, "y": 360}}]
+            [{"t": 0, "mouse": {"dx": -100}},
+             {"t": 0.1, "mouse": {"dx": -100}},
+             {"t": 0.2, "mouse": {"dx": -100}}]
             """, 8f);
         var view = engine.Rendering.MainCamera!;
         float turned = Maths.DeltaAngle(start, Turning.Horizontal_Angle(turret.Forward));
@@ -115,20 +115,21 @@ public class ExerciseSceneTests : ShippedSceneTest
 
     private static readonly string[] TouchWidgets = { "Drag_Area", "Drive_Stick_Base", "Aim_Stick_Base", "Fire", "Ammo", "Camera", "Zoom", "Start", "Zoom_Bar" };
 
+    // Only the touch type shows touch widgets: the keyboard, mouse and pads have keys and buttons of their own.
     [Theory]
-    [InlineData(0, "Drag_Area Aim_Stick_Base")]
-    [InlineData(1, "Drag_Area Drive_Stick_Base Aim_Stick_Base")]
-    [InlineData(2, "Fire Ammo Camera Zoom")]
+    [InlineData(0, "")]
+    [InlineData(1, "")]
+    [InlineData(2, "")]
     [InlineData(3, "Drag_Area Drive_Stick_Base Aim_Stick_Base Fire Ammo Camera Zoom Zoom_Bar")]
-    [InlineData(4, "Fire Camera Zoom Zoom_Bar")]
-    public void Only_the_touch_widgets_the_input_type_reads_are_shown(int inputType, string shown)
+    [InlineData(4, "")]
+    public void Only_the_touch_input_type_shows_touch_widgets(int inputType, string shown)
     {
         var container = engine.Find("/Touch_Canvas/Mobile_Controllers")!.Transform;
         // The exercise starts with the keyboard, then the input type changes while it runs.
-        Assert.Equal(new[] { "Drag_Area", "Aim_Stick_Base" }, TouchWidgets.Where(w => container.Find(w)!.GameObject.ActiveSelf));
+        Assert.DoesNotContain(TouchWidgets, w => container.Find(w)!.GameObject.ActiveSelf);
         General_Settings_CS.Input_Type = inputType;
         engine.RunFrame(0.02f);
-        Assert.Equal(shown.Split(' '), TouchWidgets.Where(w => container.Find(w)!.GameObject.ActiveSelf));
+        Assert.Equal(shown.Split(' ', StringSplitOptions.RemoveEmptyEntries), TouchWidgets.Where(w => container.Find(w)!.GameObject.ActiveSelf));
         Assert.Empty(log.At(LogLevel.Error));
     }
 }

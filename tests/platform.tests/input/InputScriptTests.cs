@@ -17,6 +17,10 @@ public class InputScriptTests
     [InlineData("""[{"t": 2, "down": "W"}, {"t": 1, "up": "W"}]""", "step 1: \"t\" 1 comes before")]
     [InlineData("""[{"t": 0, "click": "Canvas/Fire"}]""", "step 0: \"click\" must be an object path")]
     [InlineData("""[{"t": 0, "down": "W", "speed": 3}]""", "step 0: 'speed' is not a step field")]
+    [InlineData("""[{"t": 0, "mouse": {"dx": 3, "dz": 1}}]""", "step 0: mouse field 'dz' is unknown")]
+    [InlineData("""[{"t": 0, "mouse": {"dx": "far"}}]""", "step 0: mouse \"dx\" must be a number of pixels")]
+    [InlineData("""[{"t": 0, "mouse": {"dy": 1e9}}]""", "step 0: mouse \"dy\" must be a number of pixels from -100000 to 100000")]
+    [InlineData("""[{"t": 0, "mouse": {}}]""", "step 0: \"mouse\" must be")]
     public void A_bad_script_names_the_step_and_the_fault(string json, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(json, "drive.json"));
@@ -106,5 +110,50 @@ public class InputScriptTests
         }
         Assert.Equal(new[] { (true, true, false), (false, false, true), (false, false, false) }, frames);
         Assert.True(input.AnyKeyDown is false);
+    }
+
+    [Fact]
+    public void Mouse_steps_and_pointer_moves_are_mouse_motion_once_and_a_click_jump_is_none()
+    {
+        var script = InputScript.Parse("""
+            [ {"t": 0, "mouse": {"dx": 20, "dy": -5}}, {"t": 0.005, "mouse": {"dx": 10}},
+              {"t": 0.1, "pointer": {"phase": "move", "x": 700, "y": 355}},
+              {"t": 0.2, "click": "/Button"} ]
+            """);
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        var device = new ScriptedInputDevice(script, host.Engine.Log) { ClickTarget = _ => new Vector2(10f, 10f) };
+        host.Engine.Input.Device = device;
+        var motions = new List<Vector2>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            device.Advance(frame * 0.02f);
+            host.Step();
+            motions.Add(input.MouseMotion);
+        }
+        // Each move is read once, in its frame; the pointer move counts from where the mouse left the
+        // pointer (640 + 30, 360 - 5); the click's jump to its widget moves no mouse.
+        var moved = motions.Select((m, frame) => (frame, m)).Where(f => f.m != Vector2.Zero).ToList();
+        Assert.Equal(new[] { (0, new Vector2(20f, -5f)), (1, new Vector2(10f, 0f)), (5, new Vector2(30f, 0f)) }, moved);
+        Assert.Equal(new Vector2(10f, 10f), input.MousePosition);
+    }
+
+    [Fact]
+    public void A_captured_mouse_is_no_finger_and_the_platform_card_frees_it()
+    {
+        var script = InputScript.Parse("""[ {"t": 0, "down": "Mouse0"}, {"t": 0.1, "up": "Mouse0"} ]""");
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        input.CursorLock = CursorLockMode.Locked;
+        var touches = Play(host, script, 8, (frame, notes) =>
+        {
+            if (input.GetMouseButtonDown(0)) notes.Add($"{frame}:button");
+            foreach (var t in input.Touches) notes.Add($"{frame}:{t.Phase}");
+        });
+        // The button is read as a button; no touch begins under the hidden cursor.
+        Assert.Equal(new[] { "0:button" }, touches);
+        Assert.True(input.CursorCaptured);
+        input.Covered = true;
+        Assert.False(input.CursorCaptured);
     }
 }

@@ -80,11 +80,20 @@ public class InputSettingsFileTests
             d.State.MousePosition = new Vector2(100f, 100f);
             host.Step(2);
             d.State.MousePosition = new Vector2(130f, 80f);
+            d.State.MouseMotion = new Vector2(30f, -20f);
             d.State.Scroll = 1f;
             host.Step();
             Assert.Equal(3f, host.Engine.Input.GetAxis("Mouse X"), 3);
             Assert.Equal(-2f, host.Engine.Input.GetAxis("Mouse Y"), 3);
             Assert.Equal(0.1f, host.Engine.Input.GetAxis("Mouse ScrollWheel"), 3);
+
+            // The axes follow the mouse, not the pointer: a pointer that jumps (a touch elsewhere) moves them not.
+            d.State.MousePosition = new Vector2(600f, 400f);
+            d.State.MouseMotion = Vector2.Zero;
+            d.State.Scroll = 0f;
+            host.Step();
+            Assert.Equal((0f, 0f), (host.Engine.Input.GetAxis("Mouse X"), host.Engine.Input.GetAxis("Mouse Y")));
+            Assert.Equal(new Vector2(470f, 320f), host.Engine.Input.MouseDelta);
         }
     }
 }

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using Tankbattle.Platform;
+
+namespace Marrowind.Tarvok;
+
+/// <summary>
+/// A practice plate that shows where it was struck and how often: every hit the game's journal
+/// records on the plate leaves a mark on its face, and a label above it on screen counts the hits.
+/// The oldest mark goes once the plate carries its most.
+/// </summary>
+public class Target_Marks_CS : Component
+{
+    /// <summary>Template of one mark, placed on the face at the struck point.</summary>
+    public Template? Mark_Template;
+
+    /// <summary>Most marks the plate carries at once.</summary>
+    public int Max_Marks = 40;
+
+    /// <summary>Half the plate's thickness, metres: marks sit just outside the struck face.</summary>
+    public float Half_Thickness = 0.15f;
+
+    /// <summary>The label's text on the HUD; none to show no count.</summary>
+    public Text? Label;
+
+    /// <summary>What the label calls the plate, before its count ("250 m").</summary>
+    public string Label_Name = "";
+
+    /// <summary>Height of the label's anchor above the plate's centre, metres.</summary>
+    public float Label_Height = 2.2f;
+
+    private Damage_Control_Target_CS? target;
+    private GameJournal journal = null!;
+    private long seen;
+    private readonly Queue<GameObject> marks = new();
+    private int shownCount = -1;
+
+    /// <summary>Marks on the plate now.</summary>
+    public int Mark_Count => marks.Count;
+
+    protected override void Start()
+    {
+        target = GetComponent<Damage_Control_Target_CS>();
+        if (target == null)
+        {
+            Log.Warning("'Target_Marks_CS' on '" + Name + "' needs 'Damage_Control_Target_CS' on its object.");
+            Destroy(this);
+            return;
+        }
+        journal = GameJournal.Of(Engine);
+        seen = journal.Total;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null) return;
+        long offset = journal.Total - journal.Count;
+        for (long n = Math.Max(seen, offset); n < journal.Total; n++)
+        {
+            ref readonly var e = ref journal[(int)(n - offset)];
+            if (e.Kind == JournalKind.Hit && e.Other == GameObject) Mark(e.Point);
+        }
+        seen = journal.Total;
+        Show_Label();
+    }
+
+    private void Mark(Vector3 point)
+    {
+        if (Mark_Template == null || Max_Marks <= 0) return;
+        // On the face the shell came to, at the struck point's place across it.
+        var local = Transform.InverseTransformPoint(point);
+        local.Z = local.Z < 0f ? -Half_Thickness - 0.01f : Half_Thickness + 0.01f;
+        GameObject mark;
+        if (marks.Count >= Max_Marks)
+        {
+            mark = marks.Dequeue();
+        }
+        else
+        {
+            mark = Engine.Content.Instantiate(Mark_Template, Transform.Position, Transform.Rotation, Transform);
+        }
+        mark.Transform.LocalPosition = local;
+        mark.Transform.LocalRotation = Quaternion.Identity;
+        marks.Enqueue(mark);
+    }
+
+    private void Show_Label()
+    {
+        if (Label == null || target == null) return;
+        var camera = Engine.Rendering.MainCamera;
+        var p = camera?.WorldToScreenPoint(Transform.Position + Vector3.UnitY * Label_Height) ?? new Vector3(0f, 0f, -1f);
+        bool onScreen = p.Z > 0f;
+        if (Label.Enabled != onScreen) Label.Enabled = onScreen;
+        if (!onScreen) return;
+        Label.Transform.Position = new Vector3(p.X, p.Y, 128f);
+        if (shownCount == target.Hit_Count) return;
+        shownCount = target.Hit_Count;
+        Label.Value = string.Format(CultureInfo.InvariantCulture, "{0}  {1} {2}", Label_Name, shownCount, shownCount == 1 ? "hit" : "hits");
+    }
+}
