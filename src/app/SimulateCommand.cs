@@ -172,7 +172,7 @@ public static class SimulateCommand
     }
 
     /// <summary>The report's folder is made and the file opened for writing now; a path that cannot take it is a bad argument.</summary>
-    private static void CheckWritable(string reportFile)
+    internal static void CheckWritable(string reportFile)
     {
         try
         {

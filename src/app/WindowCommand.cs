@@ -7,7 +7,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--size WxH] [--frames N --screenshot FILE] [--input FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--size WxH] [--frames N --screenshot FILE] [--input FILE] [--report FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -39,6 +39,7 @@ public static class WindowCommand
         int? frames = cl.Has("frames") ? cl.Integer("frames", 1, 1, 1_000_000) : null;
         var screenshot = cl.PathText("screenshot");
         var inputFile = cl.PathText("input");
+        var reportFile = cl.PathText("report");
         var dataDir = cl.PathText("data-dir");
         var adverts = cl.Text("adverts");
         bool fullscreen = cl.Has("fullscreen");
@@ -49,6 +50,7 @@ public static class WindowCommand
         var (width, height) = Size(cl.Text("size"));
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
+        if (reportFile != null) SimulateCommand.CheckWritable(reportFile);
 
         InputScript? script = null;
         try
@@ -61,7 +63,8 @@ public static class WindowCommand
             return 2;
         }
 
-        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false));
+        var capture = reportFile == null ? null : new ReportLog(SimulationReport.LastLines);
+        using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false, Capture: capture));
         if (autoplay) GameBootstrap.Autoplay(engine);
         var start = scene ?? FirstScene(engine);
         if (start == null)
@@ -76,6 +79,20 @@ public static class WindowCommand
         }
         engine.Scenes.FinishPendingLoads();
         var input = script == null ? null : new ScriptedWindowInput(engine, new ScriptedInputDevice(script, engine.Log));
-        return DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug, Input = input, Width = width, Height = height });
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int status = DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug, Input = input, Width = width, Height = height });
+        if (reportFile == null || capture == null) return status;
+        // What the window's battle did, as simulate reports it, for whoever played it (a person, a test).
+        var json = new SimulationReport { Engine = engine, Log = capture, WallSeconds = wall.Elapsed.TotalSeconds }.ToJson();
+        try
+        {
+            File.WriteAllText(reportFile, json + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The report could not be written to '{reportFile}': {e.Message}");
+            return 1;
+        }
+        return status;
     }
 }

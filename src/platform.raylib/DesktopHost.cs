@@ -140,6 +140,7 @@ public static class DesktopHost
             interfaceCalls += renderer.Stats.InterfaceDrawCalls;
             if (frames == 1)
             {
+                engine.Log.Information("Window: the first frame is on screen.");
                 firstUploads = renderer.MeshUploads;
                 firstUpdates = renderer.VertexUpdates;
             }
