@@ -13,6 +13,7 @@ public class SpriteTests
     [InlineData("RadialGauge:128", 106, 21, 64, 3)]
     [InlineData("StickKnob:128", 64, 64, 2, 2)]
     [InlineData("Crosshair:64", 32, 8, 20, 20)]
+    [InlineData("HitMarker:64", 46, 46, 32, 32)]
     [InlineData("Arrow:32", 16, 6, 2, 2)]
     [InlineData("Bar:64x16", 32, 8, 0, 0)]
     [InlineData("Panel:64", 32, 32, 0, 0)]
