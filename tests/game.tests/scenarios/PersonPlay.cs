@@ -70,7 +70,10 @@ public sealed class PersonPlay : IDisposable
     /// <summary>Plays an input script from now on: its times count from this moment.</summary>
     public void Play(string scriptJson)
     {
-        device = new ScriptedInputDevice(InputScript.Parse(scriptJson), Engine.Log);
+        device = new ScriptedInputDevice(InputScript.Parse(scriptJson), Engine.Log)
+        {
+            ClickTarget = path => Engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
+        };
         Engine.Input.Device = device;
         clock = 0f;
     }
