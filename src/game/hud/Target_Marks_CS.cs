@@ -6,8 +6,8 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// A practice plate that shows where it was struck and how often: every hit the game's journal
-/// records on the plate leaves a mark on its face, and a label above it on screen counts the hits.
-/// The oldest mark goes once the plate carries its most.
+/// records on the plate leaves a mark on its face, and its line on the range's score card counts
+/// the hits. The oldest mark goes once the plate carries its most.
 /// </summary>
 public class Target_Marks_CS : Component
 {
@@ -20,14 +20,11 @@ public class Target_Marks_CS : Component
     /// <summary>Half the plate's thickness, metres: marks sit just outside the struck face.</summary>
     public float Half_Thickness = 0.15f;
 
-    /// <summary>The label's text on the HUD; none to show no count.</summary>
+    /// <summary>The plate's line on the score card; none to show no count.</summary>
     public Text? Label;
 
-    /// <summary>What the label calls the plate, before its count ("250 m").</summary>
+    /// <summary>What the line calls the plate, before its count ("250 m").</summary>
     public string Label_Name = "";
-
-    /// <summary>Height of the label's anchor above the plate's centre, metres.</summary>
-    public float Label_Height = 2.2f;
 
     private Damage_Control_Target_CS? target;
     private GameJournal journal = null!;
@@ -86,14 +83,7 @@ public class Target_Marks_CS : Component
 
     private void Show_Label()
     {
-        if (Label == null || target == null) return;
-        var camera = Engine.Rendering.MainCamera;
-        var p = camera?.WorldToScreenPoint(Transform.Position + Vector3.UnitY * Label_Height) ?? new Vector3(0f, 0f, -1f);
-        bool onScreen = p.Z > 0f;
-        if (Label.Enabled != onScreen) Label.Enabled = onScreen;
-        if (!onScreen) return;
-        Label.Transform.Position = new Vector3(p.X, p.Y, 128f);
-        if (shownCount == target.Hit_Count) return;
+        if (Label == null || target == null || shownCount == target.Hit_Count) return;
         shownCount = target.Hit_Count;
         Label.Value = string.Format(CultureInfo.InvariantCulture, "{0}  {1} {2}", Label_Name, shownCount, shownCount == 1 ? "hit" : "hits");
     }

@@ -11,12 +11,15 @@ public class AimingTests
     private static Transform Hull(GameObject tank) => tank.Transform.Find("MainBody")!;
 
     [Fact]
-    public void Free_aiming_locks_a_body_under_the_aim_point_but_leaves_ground_and_walls_64_deep()
+    public void Free_aiming_locks_a_body_under_the_aim_point_and_puts_the_point_where_the_view_meets_ground_walls_wrecks_or_sky()
     {
         using var rig = new WeaponRig();
         var eye = rig.Eye(new Vector3(0f, 3f, -10f));
         var enemy = rig.Other_Tank("Enemy", new Vector3(0f, 3f, 30f));
         rig.Block("Ground", new Vector3(0f, -1f, 0f), new Vector3(400f, 1f, 400f));
+        var wall = rig.Block("Wall", new Vector3(30f, 3f, 60f), new Vector3(10f, 8f, 1f));
+        var wreck = rig.Other_Tank("Wreck", new Vector3(-30f, 3f, 60f));
+        wreck.Tag = "Finish";
         rig.Host.Step();
 
         rig.Aiming.Cast_Ray_Free(Centre);
@@ -29,12 +32,38 @@ public class AimingTests
         rig.Host.Step();
         Assert.True(Vector3.Distance(struck + new Vector3(2f, 0f, 0f), rig.Aiming.Target_Position) < 1e-3f);
 
-        var below = new Vector3(640f, 100f, 0f);
-        rig.Aiming.Cast_Ray_Free(below);
-        Assert.Null(rig.Aiming.Target_Transform);
-        Assert.Null(rig.Aiming.Target_Rigidbody);
-        Assert.True(Vector3.Distance(eye.ScreenToWorldPoint(new Vector3(below.X, below.Y, 64f)), rig.Aiming.Target_Position) < 1e-3f);
-        Assert.True(rig.Aiming.Target_Position.Y < -2f, "the point lies at its depth, beyond the ground the ray struck");
+        // The ground, a wall and a wreck lock nothing: the point is on their face, under the ring.
+        foreach (var (what, at) in new[]
+        {
+            ("ground", eye.WorldToScreenPoint(new Vector3(5f, -0.5f, 20f))),
+            ("wall", eye.WorldToScreenPoint(wall.Transform.Position)),
+            ("wreck", eye.WorldToScreenPoint(Hull(wreck).Position)),
+        })
+        {
+            rig.Aiming.Cast_Ray_Free(at);
+            Assert.Null(rig.Aiming.Target_Transform);
+            Assert.Null(rig.Aiming.Target_Rigidbody);
+            var ray = eye.ScreenPointToRay(at);
+            Assert.True(rig.Host.Engine.Physics.Raycast(ray, out var face, 2048f, Layer_Settings_CS.Aiming_Layer_Mask), what);
+            Assert.True(Vector3.Distance(face.Point, rig.Aiming.Target_Position) < 1e-3f, $"{what}: {rig.Aiming.Target_Position} is not on {face.Point}");
+        }
+
+        // The open sky: a point far along the view.
+        var sky = new Vector3(640f, 700f, 0f);
+        rig.Aiming.Cast_Ray_Free(sky);
+        var up = eye.ScreenPointToRay(sky);
+        Assert.True(Vector3.Distance(up.Origin + up.Direction * 2048f, rig.Aiming.Target_Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Free_aiming_looks_past_the_own_tank_to_what_lies_beyond_it()
+    {
+        using var rig = new WeaponRig();
+        var eye = rig.Eye(rig.Body.Transform.Position + new Vector3(0f, 0.5f, -8f));
+        var enemy = rig.Other_Tank("Enemy", rig.Body.Transform.Position + new Vector3(0f, 0.5f, 40f));
+        rig.Host.Step();
+        rig.Aiming.Cast_Ray_Free(eye.WorldToScreenPoint(Hull(enemy).Position));
+        Assert.Equal(Hull(enemy), rig.Aiming.Target_Transform);
     }
 
     [Theory]
