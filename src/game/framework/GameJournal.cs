@@ -51,6 +51,13 @@ public sealed class GameJournal
         }
     }
 
+    /// <summary>
+    /// The index (for <see cref="this[int]"/>) of the record numbered <paramref name="total"/>, that is the
+    /// first one written after <see cref="Total"/> read that value; 0 when the ring has dropped it already.
+    /// A reader that keeps the Total it last saw reads what came since from here to <see cref="Count"/>.
+    /// </summary>
+    public int IndexOf(long total) => (int)Math.Clamp(total - (Total - Count), 0, Count);
+
     private void Scene_Loaded(Scene scene)
     {
         ref var e = ref Add(JournalKind.Scene_Loaded);

@@ -51,10 +51,9 @@ public class Target_Marks_CS : Component
     protected override void LateUpdate()
     {
         if (target == null) return;
-        long offset = journal.Total - journal.Count;
-        for (long n = Math.Max(seen, offset); n < journal.Total; n++)
+        for (int i = journal.IndexOf(seen); i < journal.Count; i++)
         {
-            ref readonly var e = ref journal[(int)(n - offset)];
+            ref readonly var e = ref journal[i];
             if (e.Kind == JournalKind.Hit && e.Other == GameObject) Mark(e.Point);
         }
         seen = journal.Total;

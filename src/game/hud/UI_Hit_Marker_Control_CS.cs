@@ -85,13 +85,11 @@ public class UI_Hit_Marker_Control_CS : UI_Widget_Control_00_Base_CS
 
     private void Read_New_Records(int shooter)
     {
-        long first = Math.Max(seen, journal.Total - journal.Count);
-        long offset = journal.Total - journal.Count;
         struck.Clear();
         destroyed.Clear();
-        for (long n = first; n < journal.Total; n++)
+        for (int i = journal.IndexOf(seen); i < journal.Count; i++)
         {
-            ref readonly var e = ref journal[(int)(n - offset)];
+            ref readonly var e = ref journal[i];
             if (e.Kind == JournalKind.Destroyed && e.Tank != null) destroyed.Add(e.Tank.Transform);
             else if (e.Kind == JournalKind.Hit && e.TankId == shooter && e.Other != null) struck.Add((TankRoot.Of(e.Other.Transform), Word_Of(e)));
         }

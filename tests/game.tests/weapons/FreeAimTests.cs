@@ -85,10 +85,9 @@ public class FreeAimTests
     /// <summary>Where the player's first shell after the given record struck: the ground, a wall or a tank.</summary>
     private static Vector3? First_Strike(GameJournal journal, long after)
     {
-        long offset = journal.Total - journal.Count;
-        for (long n = Math.Max(after, offset); n < journal.Total; n++)
+        for (int i = journal.IndexOf(after); i < journal.Count; i++)
         {
-            var e = journal[(int)(n - offset)];
+            var e = journal[i];
             if (e.TankId == 1 && (e.Kind == JournalKind.Impact || e.Kind == JournalKind.Hit)) return e.Point;
         }
         return null;

@@ -30,6 +30,9 @@ public class JournalTests : IDisposable
         Assert.True(journal[0].Time < journal[2].Time);
         Assert.Equal(2, journal.CountOf(JournalKind.Fired));
         Assert.Throws<ArgumentOutOfRangeException>(() => journal[3].Count);
+        // A reader that last saw a Total finds what came since; what the ring dropped is gone.
+        Assert.Equal(new[] { 0, 0, 1, 2, 3 }, new long[] { 0, 2, 3, 4, 5 }.Select(journal.IndexOf));
+        Assert.Equal(4, journal[journal.IndexOf(4)].Count);
     }
 
     [Fact]
