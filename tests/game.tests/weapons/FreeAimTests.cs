@@ -7,7 +7,10 @@ namespace Tankbattle.Game.Tests;
 /// <summary>
 /// Keyboard-and-mouse aiming as a person does it: the mouse puts the aim ring on something and a click
 /// fires. The gun is laid for the point under the ring, so the shell lands where the ring was: on a
-/// wall near or far, on open ground near or far, on a tank.
+/// wall near or far, on open ground near or far, on a tank. A shell grazing the ground touches it
+/// with its edge some metres before its centre would reach the point (0.08 m of radius at half a
+/// degree of descent is 10 m), so what is measured is how near the shell's flight, carried on past
+/// the strike, passed the ring's point, and that it struck near there.
 /// </summary>
 public class FreeAimTests
 {
@@ -50,11 +53,42 @@ public class FreeAimTests
         var journal = GameJournal.Of(world.Engine);
         long before = journal.Total;
         world.Play("""[{"t": 0, "down": "Mouse0"}, {"t": 0.005, "up": "Mouse0"}]""");
-        world.Run(3f);
+        var flight = new List<Vector3>();
+        world.Run(3f, () =>
+        {
+            foreach (var shell in world.Engine.FindObjectsOfType<Bullet_Control_CS>())
+                if (shell.isLiving) flight.Add(shell.Transform.Position);
+        });
         var struck = First_Strike(journal, before);
         Assert.True(struck.HasValue, $"{what}: the shell struck nothing");
-        float miss = Vector3.Distance(struck!.Value, ring);
-        Assert.True(miss <= 0.5f, $"{what}: the shell struck {struck} ({miss:0.00} m from the ring's point {ring})");
+        Assert.True(flight.Count >= 2, $"{what}: the shell's flight was not seen");
+        // The flight as it would have gone on: the last frame's motion under gravity, for the few
+        // metres a grazing edge cuts off.
+        var velocity = (flight[^1] - flight[^2]) / 0.02f;
+        var at = flight[^1];
+        for (int i = 0; i < 50; i++)
+        {
+            velocity += world.Engine.Physics.Gravity * 0.002f;
+            at += velocity * 0.002f;
+            flight.Add(at);
+        }
+        float pass = Nearest_Pass(flight, ring);
+        Assert.True(pass <= 0.5f, $"{what}: the shell's flight passed {pass:0.00} m from the ring's point {ring} and struck {struck}");
+        Assert.True(Vector3.Distance(struck.Value, ring) < 12f, $"{what}: the shell struck {struck}, far from the ring's point {ring}");
+    }
+
+    /// <summary>How near a flight, frame by frame, came to a point.</summary>
+    private static float Nearest_Pass(List<Vector3> flight, Vector3 point)
+    {
+        float best = float.MaxValue;
+        for (int i = 1; i < flight.Count; i++)
+        {
+            var a = flight[i - 1];
+            var ab = flight[i] - a;
+            float t = ab == Vector3.Zero ? 0f : Math.Clamp(Vector3.Dot(point - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(a + ab * t, point));
+        }
+        return best;
     }
 
     /// <summary>Moves the mouse, as a person does, until the view ray through the ring meets the point.</summary>
