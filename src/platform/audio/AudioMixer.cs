@@ -29,6 +29,9 @@ public sealed class AudioMixer
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>The last stage of the mix, for a look at how hard it is holding the sound down.</summary>
+    public MasterLimiter Limiter => limiter;
+
     /// <summary>Starts a voice at a time into the clip (seconds at pitch 1); returns its id.</summary>
     public int Start(AudioClip clip, bool loop, double startSeconds = 0)
     {
