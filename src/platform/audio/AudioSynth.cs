@@ -16,6 +16,9 @@ public static class AudioSynth
     /// <summary>Nothing of a sound is left below this, so no sound carries an offset.</summary>
     public const double BottomHz = 20;
 
+    /// <summary>Firing strokes a second of the "engine" loop at pitch 1: an engine at pitch p fires 30 × p times a second.</summary>
+    public const double EngineFiringRate = 30;
+
     private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
@@ -58,7 +61,7 @@ public static class AudioSynth
     /// </summary>
     private static float[] Engine()
     {
-        const double firing = 30;
+        const double firing = EngineFiringRate;
         const int strokes = 60;
         int n = (int)(strokes / firing * SampleRate);
         var s = new double[n];

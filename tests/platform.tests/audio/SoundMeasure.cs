@@ -88,18 +88,31 @@ public static class SoundMeasure
         return power;
     }
 
-    /// <summary>The share of a spectrum's energy (offset left out) between two frequencies.</summary>
-    public static double Share(double[] power, int rate, double fromHz, double toHz)
+    /// <summary>
+    /// The share of a spectrum's energy (offset left out) between two frequencies; weighted, each
+    /// frequency counts as loud as the ear hears it (the A-weighting of sound level meters), so a
+    /// faint hiss at 3 kHz weighs more than a strong rumble at 50 Hz.
+    /// </summary>
+    public static double Share(double[] power, int rate, double fromHz, double toHz, bool weighted = false)
     {
         int size = (power.Length - 1) * 2;
         double total = 0, band = 0;
         for (int k = 1; k < power.Length; k++)
         {
             double f = (double)k * rate / size;
-            total += power[k];
-            if (f >= fromHz && f < toHz) band += power[k];
+            double p = weighted ? power[k] * AWeighting(f) : power[k];
+            total += p;
+            if (f >= fromHz && f < toHz) band += p;
         }
         return total > 0 ? band / total : 0;
+    }
+
+    /// <summary>The A-weighting of a frequency as a power factor (1 at 1 kHz).</summary>
+    public static double AWeighting(double hz)
+    {
+        double f2 = hz * hz;
+        double r = 12194.0 * 12194 * f2 * f2 / ((f2 + 20.6 * 20.6) * Math.Sqrt((f2 + 107.7 * 107.7) * (f2 + 737.9 * 737.9)) * (f2 + 12194.0 * 12194));
+        return r * r * 1.5849;
     }
 
     /// <summary>Decibels of the energy above a frequency against all of it (−300 for none).</summary>
