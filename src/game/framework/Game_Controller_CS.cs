@@ -4,7 +4,9 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// The battle scene's controller: sets the simulation's timing at start, pauses and resumes every
-/// registered tank, and handles the global keys (reload, quit, cursor, pause).
+/// registered tank, and handles the global keys (reload, quit, cursor, pause). The player's frame-rate
+/// cap wins over the scene's fixed rate: that applies only while the player follows the display, and
+/// the player's own setting comes back when the scene ends.
 /// </summary>
 public class Game_Controller_CS : Component
 {
@@ -23,6 +25,7 @@ public class Game_Controller_CS : Component
     private readonly List<ID_Settings_CS> idScriptsList = new();
     private bool isPaused;
     private bool storedCursorVisible;
+    private bool fixedFrameRate;
 
     public bool Is_Paused => isPaused;
 
@@ -35,12 +38,18 @@ public class Game_Controller_CS : Component
         Time.FixedDeltaTime = Fixed_TimeStep;
         Physics.SleepThreshold = Sleep_Threshold;
         Layer_Settings_CS.Layers_Collision_Settings(Physics);
-        if (Fix_Frame_Rate)
+        if (Fix_Frame_Rate && PlayerSettings.FollowsDisplay(Engine.Preferences))
         {
             Time.VSyncCount = 0;
             Time.TargetFrameRate = Target_Frame_Rate;
+            fixedFrameRate = true;
         }
         if (Pause_Canvas != null) Pause_Canvas.Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (fixedFrameRate) PlayerSettings.ApplyFrameRateCap(Engine);
     }
 
     protected override void Update() => General_Functions();
