@@ -66,6 +66,7 @@ public static class GameBootstrap
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
+        StartAdsTimer.StartWithGame(engine);
         PlayerSettings.Apply(engine);
         // Made now, the journal records the load of the first scene too.
         GameJournal.Of(engine);
