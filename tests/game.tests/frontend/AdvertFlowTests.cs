@@ -100,6 +100,7 @@ public class AdvertFlowTests : IDisposable
     public void The_card_appears_at_the_store_and_the_result_and_never_with_adverts_off(string? option, string? stored, bool cards)
     {
         Start(option, stored);
+        Assert.Equal(cards, engine.Find(StartAdsTimer.ObjectName) != null);
         // The timer started with the game asks for an advert 2 s in; the card is ready 1.5 s later.
         Run(4f);
         Assert.Equal(0, Shown);
