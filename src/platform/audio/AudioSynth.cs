@@ -64,24 +64,25 @@ public static class AudioSynth
         const double firing = EngineFiringRate;
         const int strokes = 60;
         int n = (int)(strokes / firing * SampleRate);
+        // One stroke's ring, worked out once and laid down stroke after stroke.
+        var stroke = new double[(int)(0.15 * SampleRate)];
+        for (int j = 0; j < stroke.Length; j++)
+        {
+            double t = (double)j / SampleRate;
+            double onset = 1 - Math.Exp(-t / 0.0012);
+            stroke[j] = onset * (Math.Sin(2 * Math.PI * 62 * t) * Math.Exp(-t / 0.03)
+                + 0.6 * Math.Sin(2 * Math.PI * 124 * t + 0.5) * Math.Exp(-t / 0.016)
+                + 0.3 * Math.Sin(2 * Math.PI * 250 * t + 1.1) * Math.Exp(-t / 0.008)
+                + 0.08 * Math.Sin(2 * Math.PI * 520 * t + 2.0) * Math.Exp(-t / 0.004));
+        }
         var s = new double[n];
         var r = new RandomSource(11);
-        int ring = (int)(0.15 * SampleRate);
         for (int k = 0; k < strokes; k++)
         {
             double at = (k + (r.Value - 0.5) * 0.025) / firing;
             double strength = 0.85 + 0.3 * r.Value;
             int start = (int)Math.Round(at * SampleRate);
-            for (int j = 0; j < ring; j++)
-            {
-                double t = (double)j / SampleRate;
-                double onset = 1 - Math.Exp(-t / 0.0012);
-                double thump = Math.Sin(2 * Math.PI * 62 * t) * Math.Exp(-t / 0.03)
-                    + 0.6 * Math.Sin(2 * Math.PI * 124 * t + 0.5) * Math.Exp(-t / 0.016)
-                    + 0.3 * Math.Sin(2 * Math.PI * 250 * t + 1.1) * Math.Exp(-t / 0.008)
-                    + 0.08 * Math.Sin(2 * Math.PI * 520 * t + 2.0) * Math.Exp(-t / 0.004);
-                s[((start + j) % n + n) % n] += strength * onset * thump;
-            }
+            for (int j = 0; j < stroke.Length; j++) s[((start + j) % n + n) % n] += strength * stroke[j];
         }
         var rumble = Filtered(Noise(n, 3), circular: true, LowPasses(100, 4));
         return Render(n, (i, t) => s[i] + rumble[i] * 1.2 * (0.75 + 0.25 * Math.Cos(2 * Math.PI * firing * t)));

@@ -1,11 +1,11 @@
 namespace Tankbattle.Platform;
 
 /// <summary>
-/// A second-order filter section (the usual audio cookbook low-pass, high-pass and band-pass),
-/// run in double precision. Sections in a row make the steeper Butterworth filters the synthesiser
+/// A second-order filter section (the usual audio cookbook low-pass and high-pass), run in double
+/// precision. Sections in a row make the steeper Butterworth filters the synthesiser
 /// band-limits its sounds with.
 /// </summary>
-public struct Biquad
+internal struct Biquad
 {
     private double b0, b1, b2, a1, a2;
     private double x1, x2, y1, y2;
@@ -29,13 +29,6 @@ public struct Biquad
     {
         var (cos, alpha) = Shape(hz, q, sampleRate);
         return new Biquad().Normalised((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
-    }
-
-    /// <summary>A band-pass with a peak gain of 1 at its centre.</summary>
-    public static Biquad BandPass(double hz, double q, int sampleRate)
-    {
-        var (cos, alpha) = Shape(hz, q, sampleRate);
-        return new Biquad().Normalised(alpha, 0, -alpha, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
     public double Next(double x)

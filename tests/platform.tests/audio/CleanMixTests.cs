@@ -44,6 +44,38 @@ public class CleanMixTests : IDisposable
         Assert.True(above < -60, $"{name} at pitch {pitch} puts {above:0.0} dB of its energy above 18 kHz");
     }
 
+    /// <summary>The steady gain, in decibels, of filter sections in a row for a sine of a frequency.</summary>
+    private static double Gain(Biquad[] sections, double hz)
+    {
+        double inPower = 0, outPower = 0;
+        for (int i = 0; i < 2 * Rate; i++)
+        {
+            double x = Math.Sin(2 * Math.PI * hz * i / Rate), y = x;
+            for (int k = 0; k < sections.Length; k++) y = sections[k].Next(y);
+            // The first second lets the filter settle.
+            if (i < Rate) continue;
+            inPower += x * x;
+            outPower += y * y;
+        }
+        return 10 * Math.Log10(outPower / inPower);
+    }
+
+    /// <summary>The synthesiser's band limits: an eighth-order Butterworth low-pass at 7 kHz and a second-order high-pass at 20 Hz.</summary>
+    [Theory]
+    [InlineData(true, 1000, 0, 0.05)]
+    [InlineData(true, 7000, -3.01, 0.05)]
+    [InlineData(true, 9000, -21.9, 0.5)] // 8th order at 9 kHz, with the digital filter's warping of frequency
+    [InlineData(false, 20, -3.01, 0.05)]
+    [InlineData(false, 200, 0, 0.05)]
+    [InlineData(false, 5, -24.1, 0.5)]
+    public void The_band_limits_pass_the_sound_and_fall_off_as_butterworth_filters_do(bool lowPass, double hz, double decibels, double within)
+    {
+        var sections = lowPass
+            ? Biquad.ButterworthQ(8).Select(q => Biquad.LowPass(AudioSynth.TopHz, q, Rate)).ToArray()
+            : Biquad.ButterworthQ(2).Select(q => Biquad.HighPass(AudioSynth.BottomHz, q, Rate)).ToArray();
+        Assert.Equal(decibels, Gain(sections, hz), within);
+    }
+
     /// <summary>Ten gun shots started in one frame at full volume beside the listener, recorded as the sound card would play them.</summary>
     [Fact]
     public void Ten_guns_firing_in_one_frame_stay_loud_but_never_reach_full_scale()
