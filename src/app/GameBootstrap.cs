@@ -66,11 +66,18 @@ public static class GameBootstrap
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
+        StartAdsTimer.StartWithGame(engine);
         PlayerSettings.Apply(engine);
         // Made now, the journal records the load of the first scene too.
         GameJournal.Of(engine);
         return engine;
     }
+
+    /// <summary>An input script played as the device, its clicks finding their buttons on this engine's screen.</summary>
+    public static ScriptedInputDevice ScriptDevice(Engine engine, InputScript script) => new(script, engine.Log)
+    {
+        ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
+    };
 
     /// <summary>The content folder a path belongs to: the nearest folder at or above it holding the scene list.</summary>
     public static string? ContentRootOf(string path)

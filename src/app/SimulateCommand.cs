@@ -63,10 +63,7 @@ public static class SimulateCommand
                 return 2;
             }
         }
-        var device = new ScriptedInputDevice(script, engine.Log)
-        {
-            ClickTarget = path => engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
-        };
+        var device = GameBootstrap.ScriptDevice(engine, script);
         engine.Input.Device = device;
         if (autoplay) GameBootstrap.Autoplay(engine);
         // Opened before the scene loads, so the sources that start with it already reach the mixer.

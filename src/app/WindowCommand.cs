@@ -78,7 +78,7 @@ public static class WindowCommand
             return 1;
         }
         engine.Scenes.FinishPendingLoads();
-        var input = script == null ? null : new ScriptedWindowInput(engine, new ScriptedInputDevice(script, engine.Log));
+        var input = script == null ? null : new ScriptedWindowInput(engine, GameBootstrap.ScriptDevice(engine, script));
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int status = DesktopHost.Run(engine, new DesktopRunOptions { Frames = frames, ScreenshotFile = screenshot, Fullscreen = fullscreen, ShowPhysics = physicsDebug, ShowNavigation = navigationDebug, Input = input, Width = width, Height = height });
         if (reportFile == null || capture == null) return status;

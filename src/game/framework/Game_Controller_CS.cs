@@ -6,7 +6,8 @@ namespace Marrowind.Tarvok;
 /// The battle scene's controller: sets the simulation's timing at start, pauses and resumes every
 /// registered tank, handles the global keys (reload, quit, cursor, pause; Escape pauses too) and,
 /// for keyboard and mouse, keeps the cursor captured for looking while the battle is played and free
-/// while a panel is up.
+/// while a panel is up. The player's frame-rate cap wins over the scene's fixed rate: that applies
+/// only while the player follows the display, and the player's own setting comes back when the scene ends.
 /// </summary>
 public class Game_Controller_CS : Component
 {
@@ -27,6 +28,7 @@ public class Game_Controller_CS : Component
     private bool storedCursorVisible;
     private bool cursorFreed;
     private GAmeUIScript? resultPanels;
+    private bool fixedFrameRate;
 
     public bool Is_Paused => isPaused;
 
@@ -39,13 +41,19 @@ public class Game_Controller_CS : Component
         Time.FixedDeltaTime = Fixed_TimeStep;
         Physics.SleepThreshold = Sleep_Threshold;
         Layer_Settings_CS.Layers_Collision_Settings(Physics);
-        if (Fix_Frame_Rate)
+        if (Fix_Frame_Rate && PlayerSettings.FollowsDisplay(Engine.Preferences))
         {
             Time.VSyncCount = 0;
             Time.TargetFrameRate = Target_Frame_Rate;
+            fixedFrameRate = true;
         }
         if (Pause_Canvas != null) Pause_Canvas.Enabled = false;
         resultPanels = Engine.FindObjectOfType<GAmeUIScript>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (fixedFrameRate) PlayerSettings.ApplyFrameRateCap(Engine);
     }
 
     protected override void Update() => General_Functions();

@@ -67,6 +67,9 @@ public class Menu : Component
     /// <summary>The child of each lock overlay whose text says why the level is locked.</summary>
     public string LockLabel = "State";
 
+    /// <summary>The line under the buttons that tells what became of the "More games" link, and shows the link.</summary>
+    public Text? LinkNotice;
+
     private AudioSource? clickSource;
 
     protected override void Awake()
@@ -291,7 +294,18 @@ public class Menu : Component
         Show(MusicOff, false);
     }
 
-    public void more() => Engine.Application.OpenUrl(url);
+    /// <summary>
+    /// Opens the link in the browser and says so; where no browser can be opened (or the link is no
+    /// web page) the player is told, and a web link is shown to be typed in by hand.
+    /// </summary>
+    public void more()
+    {
+        bool opened = Engine.Application.OpenUrl(url);
+        string text = opened ? $"Opening {url} in your browser."
+            : ApplicationServices.IsWebLink(url, out var link) ? $"No browser could be opened here. The page is:\n{link.AbsoluteUri}"
+            : "This link is not a web page, so it is not opened.";
+        SetText(LinkNotice, text);
+    }
 
     /// <summary>Closes the game: a desktop menu needs a way out.</summary>
     public void Quit() => Engine.Application.Quit();

@@ -70,6 +70,9 @@ public static class PlayerSettings
         return i >= 0 && i < FrameRateCaps.Length ? i : 0;
     }
 
+    /// <summary>The player lets the display set the pace (vertical sync): only then may a scene fix its own frame rate.</summary>
+    public static bool FollowsDisplay(Preferences p) => FrameRateCaps[FrameRateCapIndex(p)] == 0;
+
     /// <summary>The listener volume the settings ask for: nothing while the sound is off.</summary>
     public static float ListenerVolume(Preferences p) => SoundOn(p) ? Volume(p) / 100f : 0f;
 
@@ -89,7 +92,13 @@ public static class PlayerSettings
         General_Settings_CS.Camera_Invert_Flag = InvertLook(p);
         engine.Audio.Volume = ListenerVolume(p);
         engine.Application.Fullscreen = Fullscreen(p);
-        int cap = FrameRateCaps[FrameRateCapIndex(p)];
+        ApplyFrameRateCap(engine);
+    }
+
+    /// <summary>Hands the stored frame-rate cap to the engine: vertical sync, a fixed target, or neither.</summary>
+    public static void ApplyFrameRateCap(Engine engine)
+    {
+        int cap = FrameRateCaps[FrameRateCapIndex(engine.Preferences)];
         engine.Time.VSyncCount = cap == 0 ? 1 : 0;
         engine.Time.TargetFrameRate = cap > 0 ? cap : -1;
     }

@@ -3,15 +3,32 @@ using Tankbattle.Platform;
 /// <summary>
 /// Initialises the advert provider once per run and, once it is ready, asks it every time-out to
 /// have an advert loaded. It survives scene loads; any other one, in the same scene or a later one,
-/// removes itself.
+/// removes itself. The game starts one as it starts (<see cref="StartWithGame"/>), so the advert
+/// checkpoints of the menu, the store and the result screens find an advert to show.
 /// </summary>
 public class StartAdsTimer : Component
 {
+    /// <summary>The kept object that carries the game's own timer.</summary>
+    public const string ObjectName = "Advert_Timer";
+
     public bool start;
     public float timeOutMin = 150f;
     public float timeOutMax = 150f;
     public float adTimeOut = 2f;
     public int counter;
+
+    /// <summary>
+    /// Starts the timer with the game, before its first scene, unless adverts are off (the provider
+    /// that never has an advert): then nothing is initialised and no checkpoint ever shows anything.
+    /// </summary>
+    public static void StartWithGame(Engine engine)
+    {
+        if (engine.Adverts is NeverAdvertProvider) return;
+        var go = engine.CreateObject(ObjectName);
+        // Kept at once: the first scene loads before the timer's first frame.
+        engine.DontDestroyOnLoad(go);
+        go.AddComponent<StartAdsTimer>();
+    }
 
     protected override void Start()
     {

@@ -2,8 +2,10 @@ namespace Tankbattle.Platform;
 
 /// <summary>
 /// Mixes playing voices into interleaved stereo samples for an audio device: each voice is a clip
-/// read at its pitch (linear interpolation), scaled by its gain and panned with constant loudness in
-/// the centre. Gain changes glide over one buffer so they never click.
+/// read at its pitch (four-point cubic interpolation, which leaves far fainter mirror images of the
+/// sound up high than a straight line between samples), scaled by its gain and panned with constant
+/// loudness in the centre. Gain changes glide over one buffer so they never click. The sum goes
+/// through the <see cref="MasterLimiter"/>, so the mix never clips.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -22,9 +24,13 @@ public sealed class AudioMixer
     }
 
     private readonly List<Voice> voices = new();
+    private readonly MasterLimiter limiter = new();
     private int nextId = 1;
 
     public int VoiceCount => voices.Count;
+
+    /// <summary>The last stage of the mix, for a look at how hard it is holding the sound down.</summary>
+    public MasterLimiter Limiter => limiter;
 
     /// <summary>Starts a voice at a time into the clip (seconds at pitch 1); returns its id.</summary>
     public int Start(AudioClip clip, bool loop, double startSeconds = 0)
@@ -106,9 +112,7 @@ public sealed class AudioMixer
                     v.Position %= s.Length;
                 }
                 int i0 = (int)v.Position;
-                int i1 = i0 + 1 < s.Length ? i0 + 1 : v.Loop ? 0 : i0;
-                float frac = (float)(v.Position - i0);
-                float x = s[i0] + (s[i1] - s[i0]) * frac;
+                float x = Sample(s, i0, (float)(v.Position - i0), v.Loop);
                 float k = (f + 1f) / frames;
                 stereo[2 * f] += x * (v.LastLeft + (left - v.LastLeft) * k);
                 stereo[2 * f + 1] += x * (v.LastRight + (right - v.LastRight) * k);
@@ -118,6 +122,23 @@ public sealed class AudioMixer
             v.LastRight = right;
             if (ended) voices.RemoveAt(vi);
         }
-        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        limiter.Process(stereo, outputRate);
+    }
+
+    /// <summary>
+    /// The clip between sample i and the next, a fraction of the way (Catmull-Rom through the two
+    /// samples either side). A loop's neighbours wrap round; a one-shot is silent beyond its ends.
+    /// </summary>
+    private static float Sample(float[] s, int i, float frac, bool loop)
+    {
+        float a = At(s, i - 1, loop), b = s[i], c = At(s, i + 1, loop), d = At(s, i + 2, loop);
+        return b + 0.5f * frac * (c - a + frac * (2f * a - 5f * b + 4f * c - d + frac * (3f * (b - c) + d - a)));
+    }
+
+    private static float At(float[] s, int i, bool loop)
+    {
+        if (i >= 0 && i < s.Length) return s[i];
+        if (!loop) return 0f;
+        return s[(i % s.Length + s.Length) % s.Length];
     }
 }

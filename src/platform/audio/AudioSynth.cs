@@ -3,10 +3,21 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// The game's sounds, synthesised in code: "engine" and "motor" loops, "gunshot", "explosion",
 /// "impact", "click" and a "music" loop for the menu. Each is made once per process and shared.
+/// They are made at the rate the sound card plays, free of any offset and band-limited well below
+/// the top of hearing, so that even the engine played at twice its pitch puts nothing above 18 kHz.
 /// </summary>
 public static class AudioSynth
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 44100;
+
+    /// <summary>Nothing of a sound is left above this (its filter falls off steeply from here).</summary>
+    public const double TopHz = 7000;
+
+    /// <summary>Nothing of a sound is left below this, so no sound carries an offset.</summary>
+    public const double BottomHz = 20;
+
+    /// <summary>Firing strokes a second of the "engine" loop at pitch 1: an engine at pitch p fires 30 × p times a second.</summary>
+    public const double EngineFiringRate = 30;
 
     private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
@@ -31,6 +42,7 @@ public static class AudioSynth
                 _ => null,
             };
             if (s == null) return null;
+            BandLimit(s, Loops(name));
             Normalise(s, 0.9f);
             clip = new AudioClip(name, SampleRate, s);
             Made[name] = clip;
@@ -38,23 +50,42 @@ public static class AudioSynth
         }
     }
 
+    private static bool Loops(string name) => name is "engine" or "motor" or "music";
+
     // Loops use whole numbers of cycles and circular filtering, so their ends join without a click.
     /// <summary>
-    /// Thirty firing strokes a second: each a sharp knock that dies away, with a rumble of low noise
-    /// under them. The strokes carry the pitch that the listener hears rise with the revs.
+    /// A diesel at idle: thirty firing strokes a second, each a thump that rings in the hull and
+    /// exhaust (about 60, 125 and 250 Hz, the higher ones dying faster, with a short bark on top),
+    /// no two strokes quite alike, over a low rumble that breathes with them. Played faster, the
+    /// strokes come faster: the pitch the listener hears rise with the revs is the firing rate.
     /// </summary>
     private static float[] Engine()
     {
-        const double firing = 30;
-        var rumble = LowPass(Noise(SampleRate, 3), 0.05f, circular: true);
-        return Render(SampleRate, (i, t) =>
+        const double firing = EngineFiringRate;
+        const int strokes = 60;
+        int n = (int)(strokes / firing * SampleRate);
+        // One stroke's ring, worked out once and laid down stroke after stroke.
+        var stroke = new double[(int)(0.15 * SampleRate)];
+        for (int j = 0; j < stroke.Length; j++)
         {
-            double phase = t * firing % 1.0;
-            double stroke = Math.Exp(-phase * 6.0);
-            double tone = 0;
-            for (int h = 1; h <= 10; h++) tone += Math.Sin(2 * Math.PI * firing * h * t + h * 0.7) / h;
-            return tone * (0.35 + stroke) + rumble[i] * 1.5;
-        });
+            double t = (double)j / SampleRate;
+            double onset = 1 - Math.Exp(-t / 0.0012);
+            stroke[j] = onset * (Math.Sin(2 * Math.PI * 62 * t) * Math.Exp(-t / 0.03)
+                + 0.6 * Math.Sin(2 * Math.PI * 124 * t + 0.5) * Math.Exp(-t / 0.016)
+                + 0.3 * Math.Sin(2 * Math.PI * 250 * t + 1.1) * Math.Exp(-t / 0.008)
+                + 0.08 * Math.Sin(2 * Math.PI * 520 * t + 2.0) * Math.Exp(-t / 0.004));
+        }
+        var s = new double[n];
+        var r = new RandomSource(11);
+        for (int k = 0; k < strokes; k++)
+        {
+            double at = (k + (r.Value - 0.5) * 0.025) / firing;
+            double strength = 0.85 + 0.3 * r.Value;
+            int start = (int)Math.Round(at * SampleRate);
+            for (int j = 0; j < stroke.Length; j++) s[((start + j) % n + n) % n] += strength * stroke[j];
+        }
+        var rumble = Filtered(Noise(n, 3), circular: true, LowPasses(100, 4));
+        return Render(n, (i, t) => s[i] + rumble[i] * 1.2 * (0.75 + 0.25 * Math.Cos(2 * Math.PI * firing * t)));
     }
 
     private static float[] Motor() => Render(SampleRate / 2, (_, t) =>
@@ -69,7 +100,7 @@ public static class AudioSynth
     {
         int n = (int)(1.2 * SampleRate);
         var crack = Noise(n, 5);
-        var tail = LowPass(Noise(n, 6), 0.08f, circular: false);
+        var tail = Filtered(Noise(n, 6), circular: false, LowPasses(280, 2));
         return Render(n, (i, t) =>
             crack[i] * Math.Exp(-t / 0.03) + 1.2 * Math.Sin(2 * Math.PI * (70 - 30 * t) * t) * Math.Exp(-t / 0.22) + tail[i] * 6 * Math.Exp(-t / 0.35));
     }
@@ -77,7 +108,7 @@ public static class AudioSynth
     private static float[] Explosion()
     {
         int n = (int)(2.5 * SampleRate);
-        var body = LowPass(Noise(n, 7), 0.03f, circular: false);
+        var body = Filtered(Noise(n, 7), circular: false, LowPasses(105, 2));
         return Render(n, (i, t) =>
         {
             double attack = Math.Min(1.0, t / 0.01);
@@ -88,7 +119,7 @@ public static class AudioSynth
     private static float[] Impact()
     {
         int n = (int)(0.35 * SampleRate);
-        var knock = LowPass(Noise(n, 9), 0.2f, circular: false);
+        var knock = Filtered(Noise(n, 9), circular: false, LowPasses(700, 2));
         return Render(n, (i, t) => Math.Sin(2 * Math.PI * (90 - 80 * t) * t) * Math.Exp(-t / 0.08) + knock[i] * 2 * Math.Exp(-t / 0.015));
     }
 
@@ -142,20 +173,49 @@ public static class AudioSynth
         return s;
     }
 
-    /// <summary>A one-pole low-pass; circular runs twice so the end flows into the start.</summary>
-    private static float[] LowPass(float[] x, float a, bool circular)
+    /// <summary>The sections of a Butterworth low-pass of an even order.</summary>
+    private static Biquad[] LowPasses(double hz, int order) =>
+        Biquad.ButterworthQ(order).Select(q => Biquad.LowPass(hz, q, SampleRate)).ToArray();
+
+    private static Biquad[] HighPasses(double hz, int order) =>
+        Biquad.ButterworthQ(order).Select(q => Biquad.HighPass(hz, q, SampleRate)).ToArray();
+
+    /// <summary>A sound through filter sections in a row; circular runs twice so the end flows into the start.</summary>
+    private static float[] Filtered(float[] x, bool circular, Biquad[] sections)
     {
         var y = new float[x.Length];
-        float state = 0f;
         for (int pass = 0; pass < (circular ? 2 : 1); pass++)
         {
             for (int i = 0; i < x.Length; i++)
             {
-                state += a * (x[i] - state);
-                y[i] = state;
+                double v = x[i];
+                for (int k = 0; k < sections.Length; k++) v = sections[k].Next(v);
+                y[i] = (float)v;
             }
         }
         return y;
+    }
+
+    /// <summary>
+    /// Takes a sound's offset and everything above <see cref="TopHz"/> away. A loop is filtered round
+    /// its join and its last trace of offset removed; a one-shot's last milliseconds fade to nothing,
+    /// so the cut-off filter tail cannot click.
+    /// </summary>
+    private static void BandLimit(float[] s, bool loop)
+    {
+        var clean = Filtered(s, loop, HighPasses(BottomHz, 2).Concat(LowPasses(TopHz, 8)).ToArray());
+        if (loop)
+        {
+            double mean = clean.Average(v => (double)v);
+            for (int i = 0; i < s.Length; i++) s[i] = (float)(clean[i] - mean);
+            return;
+        }
+        int tail = Math.Min(s.Length, (int)(0.005 * SampleRate));
+        for (int i = 0; i < s.Length; i++)
+        {
+            int left = s.Length - 1 - i;
+            s[i] = left < tail ? clean[i] * left / tail : clean[i];
+        }
     }
 
     private static void Normalise(float[] s, float peak)

@@ -5,23 +5,37 @@ using System.Text.Json.Nodes;
 namespace Tankbattle.Platform;
 
 /// <summary>
-/// The audio of an engine: the active listener, the global volume, how a source is attenuated
-/// and panned, and the mixer the desktop's audio device pulls from. Playback state (what is
+/// The audio of an engine: the active listener, the player's volume and a scene's fade over it, how
+/// a source is attenuated and panned, and the mixer the desktop's audio device pulls from. Playback state (what is
 /// playing, for how long) advances on every backend; only the sound itself needs a device.
 /// </summary>
 public sealed class AudioSystem
 {
     private readonly List<AudioListener> listeners = new();
     private float volume = 1f;
+    private float fade = 1f;
 
     internal AudioSystem(Engine engine) => engine.Content.Binder.RegisterConverter(typeof(AudioClip), new ClipConverter());
 
-    /// <summary>Global listener volume, 0 to 1.</summary>
+    /// <summary>Global listener volume, 0 to 1: the player's master volume (0 while the sound is off).</summary>
     public float Volume
     {
         get => volume;
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : volume;
     }
+
+    /// <summary>
+    /// A screen fade's share of the sound, 0 to 1, on top of <see cref="Volume"/>: a fade brings the
+    /// player's volume in or out and never stands in for it. 1 while nothing fades.
+    /// </summary>
+    public float Fade
+    {
+        get => fade;
+        set => fade = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fade;
+    }
+
+    /// <summary>What every source is multiplied by: the player's volume under the fade.</summary>
+    public float MasterGain => volume * fade;
 
     /// <summary>The listener enabled last that is still active; null when none is.</summary>
     public AudioListener? Listener
@@ -72,14 +86,14 @@ public sealed class AudioSystem
         return Math.Clamp(Vector3.Dot(Vector3.Normalize(d), right), -1f, 1f);
     }
 
-    /// <summary>Gain and pan of a source now: its volume, the global volume, and its distance and side blended by its spatial blend.</summary>
+    /// <summary>Gain and pan of a source now: its volume, the master gain, and its distance and side blended by its spatial blend.</summary>
     public (float Gain, float Pan) Spatialise(AudioSource s)
     {
         if (s.Mute) return (0f, 0f);
         var l = Listener;
         if (l == null) return (0f, 0f);
         float blend = Maths.Clamp01(s.SpatialBlend);
-        float gain = Maths.Clamp01(s.Volume) * volume;
+        float gain = Maths.Clamp01(s.Volume) * MasterGain;
         if (blend <= 0f) return (gain, 0f);
         var lp = l.Transform.Position;
         var sp = s.Transform.Position;

@@ -5,7 +5,8 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// A choice among texts. A click opens the list over everything else, below the dropdown (above it
 /// when there is no room below); a press on an item chooses it, a press anywhere else only closes
-/// the list. The caption text shows the chosen option.
+/// the list. The caption text shows the chosen option. The open list is always opaque, whatever
+/// its colours say: the widgets it covers must not show through its items.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
@@ -21,7 +22,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Size of the items' text, in canvas units.</summary>
     public float FontSize = 20f;
 
-    public Color ListColor = new(0.1f, 0.11f, 0.13f, 0.97f);
+    public Color ListColor = new(0.1f, 0.11f, 0.13f);
     public Color ItemHighlightColor = new(0.23f, 0.42f, 0.75f);
     public Color TextColor = Color.White;
 
@@ -114,14 +115,14 @@ public class Dropdown : Selectable, IPointerClickHandler
         var list = ListRect(screenHeight);
         float item = list.Height / Options.Count;
         float top = screenHeight - list.Max.Y;
-        painter.FillRect(new Vector2(list.X, top), list.Size, ListColor);
+        painter.FillRect(new Vector2(list.X, top), list.Size, ListColor with { A = 1f });
         float scale = item / ItemHeight;
         float size = FontSize * scale;
         int chosen = Value;
         for (int i = 0; i < Options.Count; i++)
         {
             float y = top + i * item;
-            if (i == hovered) painter.FillRect(new Vector2(list.X, y), new Vector2(list.Width, item), ItemHighlightColor);
+            if (i == hovered) painter.FillRect(new Vector2(list.X, y), new Vector2(list.Width, item), ItemHighlightColor with { A = 1f });
             if (i == chosen) painter.FillRect(new Vector2(list.X, y + item * 0.2f), new Vector2(4f * scale, item * 0.6f), TextColor);
             painter.DrawText(Options[i], new Vector2(list.X + 14f * scale, y + (item - size) * 0.5f), size, TextColor);
         }

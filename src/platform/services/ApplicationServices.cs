@@ -32,10 +32,14 @@ public sealed class ApplicationServices
         engine.Log.Information("Quit requested.");
     }
 
-    /// <summary>Opens an http or https link through the desktop's handler; anything else is refused.</summary>
+    /// <summary>
+    /// Opens an http or https link through the desktop's handler; anything else is refused. False when
+    /// the link was refused or there is no opener here, or the desktop's opener could not be started:
+    /// that is one warning line, not a crash, and the caller can show the player the link instead.
+    /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebLink(url, out var uri))
         {
             engine.Log.Warning($"Refused to open '{url}': only http and https links are opened.");
             return false;
@@ -45,9 +49,21 @@ public sealed class ApplicationServices
             engine.Log.Information($"Open link (no desktop here): {uri.AbsoluteUri}");
             return false;
         }
-        OpenUrlHandler(uri);
-        return true;
+        try
+        {
+            OpenUrlHandler(uri);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"Could not open {uri.AbsoluteUri}: the desktop has no opener for links ({e.Message}).");
+            return false;
+        }
     }
+
+    /// <summary>Whether a text is an absolute http or https link, the only kind the game opens.</summary>
+    public static bool IsWebLink(string url, out Uri uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>The standard desktop handler: the platform's opener, started without a shell.</summary>
     public static void OpenWithDesktop(Uri uri)

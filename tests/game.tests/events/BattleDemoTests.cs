@@ -141,12 +141,12 @@ public class BattleDemoTests : IDisposable
         var fade = engine.Find("Fade_Canvas")!.GetComponent<Image>()!;
         Assert.InRange(fade.Color.A, 0.9f, 1f);
         Run(1.1f);
-        Assert.Equal((0f, 1f), (fade.Color.A, engine.Audio.Volume));
+        Assert.Equal((0f, 1f), (fade.Color.A, engine.Audio.MasterGain));
         Fade_Control_CS.Instance!.StartCoroutine("Fade_Out");
         Run(1.1f);
-        Assert.Equal((1f, 0f), (fade.Color.A, engine.Audio.Volume));
+        Assert.Equal((1f, 0f), (fade.Color.A, engine.Audio.MasterGain));
         Assert.True(GameBootstrap.QueueScene(engine, "Range"));
         Run(0.1f);
-        Assert.Equal(1f, engine.Audio.Volume);
+        Assert.Equal(1f, engine.Audio.MasterGain);
     }
 }

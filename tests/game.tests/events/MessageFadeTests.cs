@@ -127,32 +127,46 @@ public class MessageFadeTests : IDisposable
         host.Step();
         Assert.InRange(image.Color.A, 0.95f, 1f);
         host.Run(0.5f);
-        Assert.InRange(host.Engine.Audio.Volume, 0.45f, 0.55f);
+        Assert.InRange(host.Engine.Audio.Fade, 0.45f, 0.55f);
         host.Run(0.54f);
-        Assert.Equal((0f, 1f), (image.Color.A, host.Engine.Audio.Volume));
+        Assert.Equal((0f, 1f), (image.Color.A, host.Engine.Audio.Fade));
 
         fade.StartCoroutine("Fade_Out");
         host.Run(0.5f);
         Assert.InRange(image.Color.A, 0.45f, 0.55f);
         host.Run(0.54f);
-        Assert.Equal((1f, 0f), (image.Color.A, host.Engine.Audio.Volume));
+        Assert.Equal((1f, 0f), (image.Color.A, host.Engine.Audio.Fade));
 
         // The next scene must not open silent.
         host.Engine.Destroy(fade.GameObject);
         host.Step();
-        Assert.Equal(1f, host.Engine.Audio.Volume);
+        Assert.Equal(1f, host.Engine.Audio.Fade);
     }
 
-    [Fact]
-    public void A_fade_in_brings_back_the_volume_the_player_chose_and_never_overrides_a_mute()
+    /// <summary>The player's volume as the game sets it at start, then a fade in, a fade out and the scene's end.</summary>
+    [Theory]
+    [InlineData(null, 100, 1f)]
+    [InlineData(null, 30, 0.3f)]
+    [InlineData(null, 0, 0f)]
+    [InlineData("FALSE", 100, 0f)]
+    public void A_fade_multiplies_the_players_volume_and_never_replaces_it(string? sound, int percent, float volume)
     {
-        host.Engine.Preferences.SetString("Sound", "FALSE");
+        var prefs = host.Engine.Preferences;
+        prefs.SetInt(PlayerSettings.VolumeKey, percent);
+        if (sound != null) prefs.SetString(PlayerSettings.SoundKey, sound);
+        host.Engine.Audio.Volume = PlayerSettings.ListenerVolume(prefs);
+        var audio = host.Engine.Audio;
         var fade = Fade();
+        host.Run(0.5f);
+        Assert.InRange(audio.MasterGain, volume * 0.45f, volume * 0.55f);
+        host.Run(0.6f);
+        Assert.Equal((volume, volume), (audio.MasterGain, audio.Volume));
+
+        fade.StartCoroutine("Fade_Out");
         host.Run(1.1f);
-        Assert.Equal(0f, host.Engine.Audio.Volume);
-        Assert.Equal(0f, fade.GetComponent<Image>()!.Color.A);
+        Assert.Equal((0f, volume), (audio.MasterGain, audio.Volume));
         host.Engine.Destroy(fade.GameObject);
         host.Step();
-        Assert.Equal(0f, host.Engine.Audio.Volume);
+        Assert.Equal(volume, audio.MasterGain);
     }
 }

@@ -84,4 +84,28 @@ public class MenuSceneTests : IDisposable
         Assert.Equal((150f, "Mouse look 150%"), (settings.LookSensitivitySlider!.Value, settings.LookSensitivityLabel!.Value));
         Assert.Empty(Host.Errors);
     }
+
+    /// <summary>How "More games" ends on a desktop that opens links, on one whose opener cannot start, and with no desktop at all.</summary>
+    [Theory]
+    [InlineData("opens", "Opening https://github.com/topics/tank-game in your browser.", 0)]
+    [InlineData("cannot start", "No browser could be opened here. The page is:\nhttps://github.com/topics/tank-game", 1)]
+    [InlineData("none", "No browser could be opened here. The page is:\nhttps://github.com/topics/tank-game", 0)]
+    public void More_games_opens_the_link_or_shows_it_with_a_message_and_never_fails(string opener, string notice, int warnings)
+    {
+        var opened = new List<Uri>();
+        Host.Engine.Application.OpenUrlHandler = opener switch
+        {
+            "opens" => opened.Add,
+            // What starting a desktop opener that is not installed throws.
+            "cannot start" => _ => throw new System.ComponentModel.Win32Exception(2, "An error occurred trying to start process 'xdg-open': No such file or directory"),
+            _ => null,
+        };
+        var menu = Play("""[{ "t": 0.1, "click": "/Menu_Canvas/Main_Panel/More" }]""", 0.4f);
+        Assert.Equal(notice, menu.LinkNotice!.Value);
+        Assert.True(menu.LinkNotice.IsActiveAndEnabled);
+        Assert.Equal(opener == "opens" ? 1 : 0, opened.Count);
+        Assert.Empty(Host.Errors);
+        Assert.Equal(warnings, Host.Warnings.Count(w => w.StartsWith("Could not open https://github.com/topics/tank-game", StringComparison.Ordinal)));
+        Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
+    }
 }

@@ -70,10 +70,7 @@ public sealed class PersonPlay : IDisposable
     /// <summary>Plays an input script from now on: its times count from this moment.</summary>
     public void Play(string scriptJson)
     {
-        device = new ScriptedInputDevice(InputScript.Parse(scriptJson), Engine.Log)
-        {
-            ClickTarget = path => Engine.Interface.TryGetScreenPoint(path, out var point) ? point : null,
-        };
+        device = GameBootstrap.ScriptDevice(Engine, InputScript.Parse(scriptJson));
         Engine.Input.Device = device;
         clock = 0f;
     }

@@ -83,7 +83,9 @@ public class AudioCaptureTests : IDisposable
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         var bytes = File.ReadAllBytes(path);
-        Assert.Equal(short.MaxValue, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + 4 * 441)));
+        // A source at full level is held down to the limiter's threshold, well clear of full scale.
+        short held = (short)MathF.Round(MasterLimiter.Threshold * short.MaxValue);
+        Assert.InRange(BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + 4 * 441)), (short)(held - 2), (short)(held + 2));
         Assert.Equal(0, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(bytes.Length - 4)));
     }
 

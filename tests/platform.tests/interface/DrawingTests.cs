@@ -173,6 +173,32 @@ public class DrawingTests : IDisposable
 
     private static readonly Vector2Comparer Close = new();
 
+    /// <summary>
+    /// An open list over a row of widgets, with colours a designer made see-through: the list is drawn
+    /// after everything it covers, on a ground that lets nothing through, and so is its highlight.
+    /// </summary>
+    [Fact]
+    public void An_open_dropdown_list_hides_the_widgets_it_covers()
+    {
+        var box = ui.Image("Choice", canvas, Vector2.Zero, new Vector2(300f, 500f), new Vector2(200f, 40f));
+        var dropdown = box.GameObject.AddComponent<Dropdown>();
+        dropdown.Options.AddRange(new[] { "30", "60", "120" });
+        dropdown.ListColor = new Color(0.1f, 0.1f, 0.1f, 0.3f);
+        dropdown.ItemHighlightColor = new Color(0.2f, 0.4f, 0.8f, 0.5f);
+        var behind = ui.Widget("Behind", canvas, Vector2.Zero, new Vector2(300f, 420f), new Vector2(200f, 40f)).GameObject.AddComponent<Text>();
+        behind.Value = "Invert look: Off";
+        ui.Click(new Vector2(300f, 500f));
+        Assert.True(dropdown.IsExpanded);
+        ui.MoveTo(new Vector2(300f, 420f));
+        var drawn = Frame();
+        // Items of 40 hang below the dropdown (bottom-left y 480 down to 360): top-left y 240 to 360.
+        var ground = drawn.Rects.Single(r => r.TopLeft == new Vector2(200f, 240f) && r.Size == new Vector2(200f, 120f));
+        Assert.Equal(1f, ground.Color.A);
+        var highlight = drawn.Rects.Single(r => r.TopLeft == new Vector2(200f, 280f) && r.Size == new Vector2(200f, 40f));
+        Assert.Equal(1f, highlight.Color.A);
+        Assert.True(drawn.Order.IndexOf("text Invert look: Off") < drawn.Order.IndexOf($"rect {ground.TopLeft} {ground.Size}"));
+    }
+
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

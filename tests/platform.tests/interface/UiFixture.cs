@@ -59,6 +59,9 @@ public sealed class RecordingPainter : IUiPainter
     public readonly List<(Vector2 TopLeft, Vector2 Size, Color Color)> Rects = new();
     public readonly List<(string Text, Vector2 TopLeft, float Size)> Texts = new();
 
+    /// <summary>Every call in the order it came: what was drawn over what.</summary>
+    public readonly List<string> Order = new();
+
     public int ScreenWidth => 1280;
 
     public int ScreenHeight => 720;
@@ -69,16 +72,32 @@ public sealed class RecordingPainter : IUiPainter
         Triangles.Clear();
         Rects.Clear();
         Texts.Clear();
+        Order.Clear();
     }
 
-    public void FillRect(Vector2 topLeft, Vector2 size, Color color) => Rects.Add((topLeft, size, color));
+    public void FillRect(Vector2 topLeft, Vector2 size, Color color)
+    {
+        Rects.Add((topLeft, size, color));
+        Order.Add($"rect {topLeft} {size}");
+    }
 
-    public void DrawSprite(Sprite sprite, Vector2 topLeft, Vector2 size, Color tint, float rotationDegrees = 0f, Vector2? pivot = null, RectangleF? source = null) =>
+    public void DrawSprite(Sprite sprite, Vector2 topLeft, Vector2 size, Color tint, float rotationDegrees = 0f, Vector2? pivot = null, RectangleF? source = null)
+    {
         Sprites.Add((sprite, topLeft, size, tint, rotationDegrees, pivot ?? new Vector2(0.5f)));
+        Order.Add($"sprite {topLeft} {size}");
+    }
 
-    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices, Color tint) => Triangles.Add((sprite, vertices.ToArray(), tint));
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices, Color tint)
+    {
+        Triangles.Add((sprite, vertices.ToArray(), tint));
+        Order.Add("triangles");
+    }
 
-    public void DrawText(string text, Vector2 topLeft, float size, Color color) => Texts.Add((text, topLeft, size));
+    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    {
+        Texts.Add((text, topLeft, size));
+        Order.Add("text " + text);
+    }
 
     public Vector2 MeasureText(string text, float size) => new(0.5f * size * text.Length, size);
 }
