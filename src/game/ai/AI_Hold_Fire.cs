@@ -5,7 +5,7 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// Whether a tank told to hold its fire (its settings' Hold_Fire_Distance above 0) has been provoked:
-/// an enemy tank the headquarters knows has come within that distance, another tank has fired, or this
+/// an enemy tank the headquarters knows has come within that distance, a shot has been fired, or this
 /// tank has been hit. A provoked tank stays provoked; until then its brain may watch but never shoot.
 /// </summary>
 public sealed class AI_Hold_Fire
@@ -36,15 +36,14 @@ public sealed class AI_Hold_Fire
         return !Provoked;
     }
 
+    /// <summary>Any shot since the last look; a tank that holds its fire fires none itself.</summary>
     private bool Shot_Heard()
     {
-        var own = brain.Top;
         bool heardOne = false;
         long oldest = journal.Total - journal.Count;
         for (long read = Math.Max(heard, oldest); read < journal.Total; read++)
         {
-            ref readonly var e = ref journal[(int)(read - oldest)];
-            if (e.Kind == JournalKind.Fired && e.Tank is { } tank && !tank.Transform.IsChildOf(own)) heardOne = true;
+            if (journal[(int)(read - oldest)].Kind == JournalKind.Fired) heardOne = true;
         }
         heard = journal.Total;
         return heardOne;
