@@ -57,6 +57,14 @@ public sealed class CommandLine
         }
     }
 
+    private static readonly HashSet<string> GameFlags = new(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "help" };
+
+    // --autoplay alone is the full brain; --autoplay novice names a profile.
+    private static readonly HashSet<string> GameOptionalValues = new(StringComparer.Ordinal) { "autoplay" };
+
+    /// <summary>The game's own command line, read with its flags and its options whose value may be left out.</summary>
+    public static CommandLine ForGame(IReadOnlyList<string> args) => new(args, GameFlags, GameOptionalValues);
+
     public string? Command { get; }
 
     public string? Positional { get; private set; }

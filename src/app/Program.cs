@@ -1,11 +1,8 @@
 using Tankbattle.App;
 
-var flags = new HashSet<string>(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "help" };
-// --autoplay alone is the full brain; --autoplay novice names a profile.
-var optionalValues = new HashSet<string>(StringComparer.Ordinal) { "autoplay" };
 try
 {
-    var cl = new CommandLine(args, flags, optionalValues);
+    var cl = CommandLine.ForGame(args);
     if (cl.Has("help"))
     {
         Console.WriteLine(Usage.Text);
