@@ -8,10 +8,11 @@ namespace Tankbattle.Bench;
 /// The battle levels in the scene list (indices 1 to 12), headless: for each, the time from asking
 /// for the scene to its first frame (navigation baked), and how many times faster than real time it
 /// runs, against the budgets (1.5 s and 20). Given a number of seeds, it then lets the computer play
-/// every level (autoplay) with each seed and prints the difficulty table: wins, mean time to the
-/// result and enemies faced.
+/// every level (autoplay, with the full brain or as a novice) with each seed and prints the difficulty
+/// table: wins, mean time to the result, enemy tanks faced and how often they came back.
 /// </summary>
-public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBenchmark.FirstLevel, int lastLevel = CampaignBenchmark.LastLevel) : IBenchmark
+public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBenchmark.FirstLevel, int lastLevel = CampaignBenchmark.LastLevel,
+    AI_Profile profile = AI_Profile.Full) : IBenchmark
 {
     public const int FirstLevel = 1;
     public const int LastLevel = 12;
@@ -22,7 +23,7 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
     private const double SpeedBudget = 20;
 
     /// <summary>A battle that has not ended by then counts as not won, its time as this.</summary>
-    public const float MaxBattleSeconds = 300f;
+    public const float MaxBattleSeconds = 360f;
 
     public string Name => "Campaign";
 
@@ -42,14 +43,15 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
             WarmUp.Once();
             foreach (var level in levels) Measure(level, output);
             if (seeds <= 0) return;
-            output.WriteLine($"difficulty, autoplay with default settings over {seeds} seeds (at most {MaxBattleSeconds:F0} s each):");
-            output.WriteLine("level  scene                    wins  mean time to result  enemies faced");
+            string who = profile == AI_Profile.Novice ? "as a novice" : "with the full brain";
+            output.WriteLine($"difficulty, autoplay {who} over {seeds} seeds (at most {MaxBattleSeconds:F0} s each):");
+            output.WriteLine("level  scene                    wins  mean time to result  enemies faced  enemy respawns");
             foreach (var level in levels)
             {
                 var outcomes = new List<BattleOutcome>();
-                for (ulong seed = 1; seed <= (ulong)seeds; seed++) outcomes.Add(Play(level.Index, seed));
+                for (ulong seed = 1; seed <= (ulong)seeds; seed++) outcomes.Add(Play(level.Index, seed, profile));
                 output.WriteLine($"{level.Index,5}  {level.Name,-23}  {outcomes.Count(o => o.Won),2}/{seeds,-2}  " +
-                                 $"{outcomes.Average(o => o.Seconds),17:F0} s  {outcomes.Average(o => o.EnemiesFaced),13:F1}" +
+                                 $"{outcomes.Average(o => o.Seconds),17:F0} s  {outcomes.Average(o => o.EnemiesFaced),13:F1}  {outcomes.Average(o => o.EnemyRespawns),14:F1}" +
                                  (outcomes.Any(o => o.Errors > 0) ? $"  ({outcomes.Sum(o => o.Errors)} error lines)" : ""));
             }
         }
@@ -84,12 +86,12 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
     private static int Tanks(Engine engine) => engine.FindObjectsOfType<ID_Settings_CS>().Count(id => !id.GameObject.CompareTag("Finish"));
 
     /// <summary>A level loaded headless up to and through its first frame.</summary>
-    private static HeadlessHost Load(int index, ulong seed, bool autoplay = false)
+    private static HeadlessHost Load(int index, ulong seed, AI_Profile? autoplay = null)
     {
         var host = GameHost.Create(seed, backToBack: true);
         var engine = host.Engine;
         engine.Content.LoadInputSettings();
-        if (autoplay) engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine);
+        if (autoplay is { } profile) engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine, profile);
         engine.Scenes.LoadScene(index);
         engine.Scenes.FinishPendingLoads();
         engine.RunFrame(Frame);
@@ -97,16 +99,17 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
     }
 
     /// <summary>One battle of a level played by the computer to its result, or to the time limit.</summary>
-    public static BattleOutcome Play(int index, ulong seed)
+    public static BattleOutcome Play(int index, ulong seed, AI_Profile profile = AI_Profile.Full)
     {
-        using var host = Load(index, seed, autoplay: true);
+        using var host = Load(index, seed, profile);
         var engine = host.Engine;
-        var hostile = new HashSet<int>();
+        // Tanks are told apart by their top objects: many enemies share the identity number 0.
+        var hostile = new HashSet<GameObject>();
         foreach (var id in engine.FindObjectsOfType<ID_Settings_CS>())
         {
-            if (id.Relationship == 1) hostile.Add(id.Tank_ID);
+            if (id.Relationship == 1) hostile.Add(id.GameObject);
         }
-        int faced = hostile.Count;
+        int respawns = 0;
         var journal = GameJournal.Of(engine);
         long read = 0;
         string? canvas = null;
@@ -114,12 +117,12 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
         while (canvas == null && engine.Time.Time < MaxBattleSeconds)
         {
             engine.RunFrame(Frame);
-            // Read what the frame added: a spawned or respawned enemy is one more faced.
+            // Read what the frame added: a spawned enemy is one more faced, a respawned one comes back.
             for (; read < journal.Total; read++)
             {
                 ref readonly var e = ref journal[(int)(read - (journal.Total - journal.Count))];
-                if (e.Kind == JournalKind.Spawned && e.Number == 1 && hostile.Add(e.TankId)) faced++;
-                else if (e.Kind == JournalKind.Respawned && hostile.Contains(e.TankId)) faced++;
+                if (e.Kind == JournalKind.Spawned && e.Number == 1 && e.Tank != null) hostile.Add(e.Tank);
+                else if (e.Kind == JournalKind.Respawned && e.Tank != null && hostile.Contains(e.Tank)) respawns++;
                 else if (e.Kind == JournalKind.Result && canvas == null)
                 {
                     canvas = e.Other?.Name;
@@ -127,9 +130,9 @@ public sealed class CampaignBenchmark(int seeds = 0, int firstLevel = CampaignBe
                 }
             }
         }
-        return new BattleOutcome(canvas == "Victory_Canvas", at, faced, host.Errors.Count());
+        return new BattleOutcome(canvas == "Victory_Canvas", at, hostile.Count, respawns, host.Errors.Count());
     }
 }
 
-/// <summary>How one played battle ended: won or not, when, how many enemy tanks took part, and the error lines logged.</summary>
-public readonly record struct BattleOutcome(bool Won, float Seconds, int EnemiesFaced, int Errors);
+/// <summary>How one played battle ended: won or not, when, how many enemy tanks took part and how often they respawned, and the error lines logged.</summary>
+public readonly record struct BattleOutcome(bool Won, float Seconds, int EnemiesFaced, int EnemyRespawns, int Errors);

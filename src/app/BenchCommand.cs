@@ -1,24 +1,28 @@
+using Marrowind.Tarvok;
 using System.Globalization;
 using Tankbattle.Bench;
 
 namespace Tankbattle.App;
 
 /// <summary>
-/// `tankbattle bench [--only NAME] [--seeds N] [--levels A-B]`: runs the benchmarks and prints their figures;
-/// with --seeds the campaign benchmark also plays its levels that many times and prints the difficulty table.
+/// `tankbattle bench [--only NAME] [--seeds N [--autoplay full|novice]] [--levels A-B]`: runs the benchmarks and prints
+/// their figures; with --seeds the campaign benchmark also plays its levels that many times, with the full brain or as
+/// a novice, and prints the difficulty table.
 /// </summary>
 public static class BenchCommand
 {
-    public const string Usage = "tankbattle bench [--only NAME] [--seeds N] [--levels A-B]";
+    public const string Usage = "tankbattle bench [--only NAME] [--seeds N [--autoplay full|novice]] [--levels A-B]";
 
     public static int Run(CommandLine cl)
     {
         var only = cl.Text("only");
         int seeds = cl.Integer("seeds", 0, 0, 1000);
         var (first, last) = Levels(cl.Text("levels"));
+        var profile = GameBootstrap.AutoplayProfile(cl);
         cl.RejectUnknown();
+        if (profile != null && seeds == 0) throw new UsageException("--autoplay chooses who plays the campaign's seeds: give --seeds N too.");
         var list = Benchmarks.All.Where(b => only == null || b.Name.Contains(only, StringComparison.OrdinalIgnoreCase))
-            .Select(b => b is CampaignBenchmark ? new CampaignBenchmark(seeds, first, last) : b).ToList();
+            .Select(b => b is CampaignBenchmark ? new CampaignBenchmark(seeds, first, last, profile ?? AI_Profile.Full) : b).ToList();
         if (list.Count == 0)
         {
             Console.Error.WriteLine(only == null ? "There are no benchmarks." : $"No benchmark matches '{only}'.");

@@ -5,7 +5,7 @@ namespace Tankbattle.App;
 /// <summary>A bad command line: the message is printed with the usage, and the exit status is 2.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
-/// <summary>Options of the form --name value or --flag, after an optional command word.</summary>
+/// <summary>Options of the form --name value, --flag or --name [value], after an optional command word.</summary>
 public sealed class CommandLine
 {
     private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
@@ -14,7 +14,8 @@ public sealed class CommandLine
     // Options given last without their value: a fault of the option if the command knows it, else an unknown option.
     private readonly HashSet<string> valueMissing = new(StringComparer.Ordinal);
 
-    public CommandLine(IReadOnlyList<string> args, IReadOnlySet<string> flags)
+    /// <param name="optionalValues">Options that stand alone or take the next argument as their value when it is no option.</param>
+    public CommandLine(IReadOnlyList<string> args, IReadOnlySet<string> flags, IReadOnlySet<string>? optionalValues = null)
     {
         int i = 0;
         if (args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
@@ -41,6 +42,11 @@ public sealed class CommandLine
                 options[name] = null;
                 continue;
             }
+            if (optionalValues != null && optionalValues.Contains(name))
+            {
+                options[name] = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                continue;
+            }
             if (i + 1 >= args.Count)
             {
                 options[name] = null;
@@ -50,6 +56,14 @@ public sealed class CommandLine
             options[name] = args[++i];
         }
     }
+
+    private static readonly HashSet<string> GameFlags = new(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "help" };
+
+    // --autoplay alone is the full brain; --autoplay novice names a profile.
+    private static readonly HashSet<string> GameOptionalValues = new(StringComparer.Ordinal) { "autoplay" };
+
+    /// <summary>The game's own command line, read with its flags and its options whose value may be left out.</summary>
+    public static CommandLine ForGame(IReadOnlyList<string> args) => new(args, GameFlags, GameOptionalValues);
 
     public string? Command { get; }
 

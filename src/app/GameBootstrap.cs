@@ -107,8 +107,19 @@ public static class GameBootstrap
     }
 
     /// <summary>Queues a scene given as a name, a scene-list index or the path of a scene file; false when it cannot be found.</summary>
-    /// <summary>Every scene loaded from now on hands the player's tank to the computer's brain.</summary>
-    public static void Autoplay(Engine engine) => engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine);
+    /// <summary>Every scene loaded from now on hands the player's tank to the computer's brain, played with a profile.</summary>
+    public static void Autoplay(Engine engine, AI_Profile profile = AI_Profile.Full) =>
+        engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine, profile);
+
+    /// <summary>The profile --autoplay asks for (the full brain when it stands alone), or null without --autoplay.</summary>
+    public static AI_Profile? AutoplayProfile(CommandLine cl)
+    {
+        if (!cl.Has("autoplay")) return null;
+        var name = cl.Text("autoplay");
+        if (name == null) return AI_Profile.Full;
+        if (AI_Autoplay.Try_Parse_Profile(name, out var profile)) return profile;
+        throw new UsageException($"--autoplay takes {AI_Autoplay.Profile_Names} (or nothing, for the full brain), not '{name}'.");
+    }
 
     public static bool QueueScene(Engine engine, string scene)
     {

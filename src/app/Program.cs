@@ -1,9 +1,8 @@
 using Tankbattle.App;
 
-var flags = new HashSet<string>(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "autoplay", "help" };
 try
 {
-    var cl = new CommandLine(args, flags);
+    var cl = CommandLine.ForGame(args);
     if (cl.Has("help"))
     {
         Console.WriteLine(Usage.Text);

@@ -12,7 +12,7 @@ public static class SimulateCommand
 {
     public const string Usage =
         "tankbattle simulate --scene NAME|INDEX|FILE [--seconds S] [--fps N] [--input FILE] [--report FILE]\n" +
-        "                    [--audio FILE.wav] [--seed N] [--data-dir DIR] [--adverts offline|none] [--autoplay] [--verbose]";
+        "                    [--audio FILE.wav] [--seed N] [--data-dir DIR] [--adverts offline|none] [--autoplay [full|novice]] [--verbose]";
 
     public static int Run(CommandLine cl)
     {
@@ -30,7 +30,7 @@ public static class SimulateCommand
         var dataDir = cl.PathText("data-dir");
         var adverts = cl.Text("adverts");
         bool verbose = cl.Has("verbose");
-        bool autoplay = cl.Has("autoplay");
+        var autoplay = GameBootstrap.AutoplayProfile(cl);
         cl.RejectUnknown();
         // Everything the run depends on is checked before it starts, so an hour's run never ends in a bad path.
         if (reportFile != null) CheckWritable(reportFile);
@@ -65,7 +65,7 @@ public static class SimulateCommand
         }
         var device = GameBootstrap.ScriptDevice(engine, script);
         engine.Input.Device = device;
-        if (autoplay) GameBootstrap.Autoplay(engine);
+        if (autoplay is { } profile) GameBootstrap.Autoplay(engine, profile);
         // Opened before the scene loads, so the sources that start with it already reach the mixer.
         using var audio = audioFile == null ? null : OpenAudio(engine, audioFile);
 

@@ -7,7 +7,7 @@ namespace Tankbattle.App;
 public static class WindowCommand
 {
     public const string Usage =
-        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay] [--size WxH] [--frames N --screenshot FILE] [--input FILE] [--report FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
+        "tankbattle [--scene NAME|INDEX] [--fullscreen] [--physics-debug] [--nav-debug] [--autoplay [full|novice]] [--size WxH] [--frames N --screenshot FILE] [--input FILE] [--report FILE] [--data-dir DIR] [--adverts offline|none] [--verbose]";
 
     /// <summary>The main menu's place in the scene list, where the game starts without --scene.</summary>
     public const int MainMenuIndex = 0;
@@ -46,7 +46,7 @@ public static class WindowCommand
         bool physicsDebug = cl.Has("physics-debug");
         bool navigationDebug = cl.Has("nav-debug");
         bool verbose = cl.Has("verbose");
-        bool autoplay = cl.Has("autoplay");
+        var autoplay = GameBootstrap.AutoplayProfile(cl);
         var (width, height) = Size(cl.Text("size"));
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
@@ -65,7 +65,7 @@ public static class WindowCommand
 
         var capture = reportFile == null ? null : new ReportLog(SimulationReport.LastLines);
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false, Capture: capture));
-        if (autoplay) GameBootstrap.Autoplay(engine);
+        if (autoplay is { } profile) GameBootstrap.Autoplay(engine, profile);
         var start = scene ?? FirstScene(engine);
         if (start == null)
         {

@@ -8,5 +8,8 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class AI_Autoplay_Respawn_CS : Component
 {
-    private void Respawned() => AI_Autoplay.Take_Over(Engine, GameObject);
+    /// <summary>The profile the rebuilt hull is played with, the one the tank was handed over with.</summary>
+    public AI_Profile Profile;
+
+    private void Respawned() => AI_Autoplay.Take_Over(Engine, GameObject, Profile);
 }

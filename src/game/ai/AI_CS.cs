@@ -129,6 +129,8 @@ public class AI_CS : Component
     private float backOffCount;
     private int backOffs;
     private Vector3 lastForward;
+    private AI_Novice_CS? novice;
+    private AI_Hold_Fire? holdFire;
 
     /// <summary>The tank's top object: the root that carries its identity, else the AI object's grandparent.</summary>
     public Transform Top => topTransform ??= TankRoot.Of(Transform) ?? Transform.Parent?.Parent ?? Transform.Root;
@@ -180,6 +182,7 @@ public class AI_CS : Component
             share.AI_Script = this;
         }
         currentMaxSpeedRate = Max_Speed_Rate * Settings_Script.Patrol_Speed_Rate;
+        novice = GetComponent<AI_Novice_CS>();
     }
 
     private void Create_NavAgent()
@@ -284,7 +287,19 @@ public class AI_CS : Component
         if (Speed_Order == 0f && Turn_Order != 0f && driveControlScript != null && driveControlScript.IsAlive && !driveControlScript.Allow_Pivot_Turn)
             Speed_Order = 1f;
         Watch_Blocked();
+        Restrain_Fire();
     }
+
+    /// <summary>The last word on the fire order: a tank holding its fire until provoked, and a novice's slower hand.</summary>
+    private void Restrain_Fire()
+    {
+        float holdDistance = Settings_Script!.Hold_Fire_Distance;
+        if (holdDistance > 0f && (holdFire ??= new AI_Hold_Fire(this)).Holds(holdDistance)) OpenFire_Flag = false;
+        if (novice != null && novice.IsAlive) novice.Restrain(this);
+    }
+
+    /// <summary>True once a tank told to hold its fire has been provoked; false while it holds, or was never told to.</summary>
+    public bool Provoked => holdFire?.Provoked ?? false;
 
     /// <summary>
     /// A wall, rock or slope without a rigid body never touches the hand: when the tank is ordered to
@@ -749,4 +764,6 @@ public class AI_CS : Component
     }
 
     internal AI_Hand_CS? Hand => handScript;
+
+    internal Aiming_Control_CS? Aiming => aimingScript;
 }

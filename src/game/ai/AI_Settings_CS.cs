@@ -37,6 +37,9 @@ public class AI_Settings_CS : Component
     /// <summary>Distance below which the tank may fire, metres.</summary>
     public float OpenFire_Distance = 512f;
 
+    /// <summary>Above 0, the tank holds its fire until provoked: an enemy within this many metres, a shot, or a hit.</summary>
+    public float Hold_Fire_Distance;
+
     /// <summary>Seconds a seen target may stay out of sight before it is given up.</summary>
     public float Lost_Count = 20f;
 

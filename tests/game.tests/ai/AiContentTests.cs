@@ -57,10 +57,12 @@ public class AiContentTests
         Assert.Empty(run.Log.At(LogLevel.Error));
     }
 
-    [Fact]
-    public void An_autoplayed_tank_that_respawns_is_driven_by_the_computer_again()
+    [Theory]
+    [InlineData(AI_Profile.Full)]
+    [InlineData(AI_Profile.Novice)]
+    public void An_autoplayed_tank_that_respawns_is_driven_by_the_computer_again(AI_Profile profile)
     {
-        using var run = new SceneRun("Exercise", autoplay: true);
+        using var run = new SceneRun("Exercise", autoplay: true, profile: profile);
         var player = run.Engine.FindObjectsOfType<ID_Settings_CS>().Single(i => i.Tank_ID == 1);
         var respawn = player.GameObject.GetComponent<Respawn_Controller_CS>()!;
         respawn.This_Prefab = run.Engine.Content.FindTemplate("Medium_Tank");
@@ -74,6 +76,8 @@ public class AiContentTests
         Assert.NotSame(oldBrain, brain);
         run.Run(0.1f);
         Assert.IsType<Drive_Control_Input_99_AI_CS>(player.GetComponentInChildren<Drive_Control_CS>()!.Input_Script);
+        // The rebuilt tank is played as the one before it was.
+        Assert.Equal(profile == AI_Profile.Novice, brain!.GetComponent<AI_Novice_CS>() != null);
         Assert.Empty(run.Log.At(LogLevel.Error));
     }
 

@@ -10,11 +10,11 @@ public sealed class SceneRun : IDisposable
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tankbattle-scene-" + Guid.NewGuid().ToString("N"));
     private readonly int storedInputType = General_Settings_CS.Input_Type;
 
-    public SceneRun(string scene, ulong seed = 1, bool autoplay = false)
+    public SceneRun(string scene, ulong seed = 1, bool autoplay = false, AI_Profile profile = AI_Profile.Full)
     {
         Engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDirectory, seed, false, "none", Headless: true, LogToConsole: false));
         Engine.Log.AddSink(Log);
-        if (autoplay) GameBootstrap.Autoplay(Engine);
+        if (autoplay) GameBootstrap.Autoplay(Engine, profile);
         Assert.True(GameBootstrap.QueueScene(Engine, scene));
         Engine.Scenes.FinishPendingLoads();
         Assert.Equal(scene, Engine.Scenes.ActiveSceneName);
