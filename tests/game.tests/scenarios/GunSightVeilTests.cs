@@ -5,7 +5,7 @@ using Tankbattle.Platform;
 namespace Tankbattle.Game.Tests.Scenarios;
 
 /// <summary>Firing through the gun sight: the own shot's flash and smoke hide the view of the target for at most 0.3 s.</summary>
-public class GunSightVeilTests
+public class GunSightVeilTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void The_own_flash_and_smoke_veil_the_gun_sight_for_at_most_three_tenths_of_a_second()
@@ -28,19 +28,28 @@ public class GunSightVeilTests
             if (Veils(play.Engine, camera)) veiled += 0.02f;
         }
         Assert.True(seenFor > 2.5f, "the gun did not fire");
+        output.WriteLine($"veiled for {veiled:0.00} s");
         Assert.True(veiled <= 0.3f, $"the own muzzle effects veiled the sight for {veiled:0.00} s");
     }
 
-    /// <summary>Whether live particles the sight draws lie close in front of it, within the middle of its view.</summary>
+    /// <summary>
+    /// Whether a live particle the sight draws, close in front of it, covers part of the middle of its
+    /// view: its disc as seen from the sight, not only its centre (a flash a metre away fills the view).
+    /// </summary>
     private static bool Veils(Engine engine, Camera camera)
     {
+        float halfHeight = MathF.Tan(camera.FieldOfView * 0.5f * Maths.Deg2Rad);
+        float aspect = 16f / 9f;
         foreach (var ps in engine.FindObjectsOfType<ParticleSystem>())
         {
             if (ps.ParticleCount == 0 || !camera.SeesLayer(ps.GameObject.Layer)) continue;
             foreach (var p in ps.Particles)
             {
                 var v = camera.WorldToViewportPoint(p.Position);
-                if (v.Z > 0f && v.Z < 40f && MathF.Abs(v.X - 0.5f) < 0.3f && MathF.Abs(v.Y - 0.5f) < 0.3f && p.Size > 0.2f) return true;
+                if (!(v.Z > 0f && v.Z < 40f) || p.Size < 0.2f) continue;
+                // The disc's radius in parts of the view's height, and of its width.
+                float r = p.Size * 0.5f / (2f * v.Z * halfHeight);
+                if (MathF.Abs(v.X - 0.5f) - r / aspect < 0.3f && MathF.Abs(v.Y - 0.5f) - r < 0.3f) return true;
             }
         }
         return false;

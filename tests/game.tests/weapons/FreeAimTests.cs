@@ -12,7 +12,7 @@ namespace Tankbattle.Game.Tests;
 /// degree of descent is 10 m), so what is measured is how near the shell's flight, carried on past
 /// the strike, passed the ring's point, and that it struck near there.
 /// </summary>
-public class FreeAimTests
+public class FreeAimTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const float PlayerZ = -300f;
 
@@ -73,6 +73,7 @@ public class FreeAimTests
             flight.Add(at);
         }
         float pass = Nearest_Pass(flight, ring);
+        output.WriteLine($"{what}: the flight passed {pass:0.000} m from the ring's point; struck {Vector3.Distance(struck.Value, ring):0.00} m from it");
         Assert.True(pass <= 0.5f, $"{what}: the shell's flight passed {pass:0.00} m from the ring's point {ring} and struck {struck}");
         Assert.True(Vector3.Distance(struck.Value, ring) < 12f, $"{what}: the shell struck {struck}, far from the ring's point {ring}");
     }
