@@ -123,7 +123,7 @@ public sealed class ContentLibrary
         return ParseFile(full);
     }
 
-    internal static JsonNode ParseFile(string full) => ContentJson.Load(full);
+    internal static JsonNode ParseFile(string full) => ContentJson.Load(full, maxArrayItems: ContentLimits.MaxArrayItems);
 
     public IEnumerable<Template> Templates
     {
@@ -163,7 +163,7 @@ public sealed class ContentLibrary
         templatesIndexed = true;
         var dir = System.IO.Path.Combine(Root, "templates");
         if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentFiles.Under(dir, indexErrors))
         {
             try
             {
@@ -208,7 +208,7 @@ public sealed class ContentLibrary
         GameObject? go = null;
         try
         {
-            var node = expander.Expand(template.Root, template.File, "$.root", null, newScope: true) ?? new JsonObject { ["name"] = template.Name };
+            var node = expander.ExpandTemplate(template) ?? new JsonObject { ["name"] = template.Name };
             var builder = new ObjectBuilder(engine, ctx);
             go = builder.Build(node, parent, engine.ActiveScene);
             ctx.TopLevel.Add(go);
@@ -265,7 +265,7 @@ public sealed class ContentLibrary
         IEnumerable<string> files = System.IO.File.Exists(target)
             ? new[] { target }
             : Directory.Exists(target)
-                ? Directory.EnumerateFiles(target, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+                ? ContentFiles.Under(target, errors)
                 : throw new FileNotFoundException($"'{target}' is neither a file nor a folder.");
         foreach (var file in files)
         {
@@ -322,7 +322,7 @@ public sealed class ContentLibrary
         var sources = new SourceMap();
         var ctx = new BindContext(this, t.File, sources);
         scratch.BeginBuild();
-        var node = new Expander(this, ctx).Expand(t.Root, t.File, "$.root", null, newScope: true);
+        var node = new Expander(this, ctx).ExpandTemplate(t);
         if (node != null)
         {
             var go = new ObjectBuilder(scratch, ctx).Build(node, null, scratch.ActiveScene);

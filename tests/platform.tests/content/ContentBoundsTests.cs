@@ -132,7 +132,9 @@ public class ContentBoundsTests : IDisposable
         File.WriteAllText(folder.PathOf("templates/box.json"), """{ "name": "Box", "root": { "name": "Box", "children": [ { "template": "Box" } ] } }""");
         using var other = new HeadlessHost(folder.Root);
         var errors = other.Engine.Content.Check(folder.PathOf("templates/box.json"));
-        Assert.Contains(errors, e => e.Message.Contains("nest too deeply"));
+        var e = Assert.Single(errors);
+        Assert.Equal("$.root.children[0].template", e.JsonPath);
+        Assert.Contains("template 'Box' instantiates itself (Box → Box)", e.Message);
     }
 
     [Fact]
