@@ -18,7 +18,7 @@ public static class CheckContentCommand
         }
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(
             Path.Combine(Path.GetTempPath(), "tankbattle-check"), 1, false, "none", Headless: true, LogToConsole: false,
-            ContentRoot: target == null ? null : GameBootstrap.ContentRootOf(target)));
+            ContentRoot: target == null ? null : GameBootstrap.ContentRootOf(target), KeepsProgress: false));
         target ??= engine.Content.Root;
         var errors = engine.Content.Check(target);
         foreach (var e in errors) Console.Error.WriteLine(e);
