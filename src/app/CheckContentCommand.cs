@@ -10,6 +10,7 @@ public static class CheckContentCommand
     public static int Run(CommandLine cl)
     {
         cl.RejectUnknown();
+        if (cl.Positional != null && string.IsNullOrWhiteSpace(cl.Positional)) throw new UsageException("check-content takes a file or folder, not an empty text.");
         var target = cl.Positional == null ? null : Path.GetFullPath(cl.Positional);
         if (target != null && !File.Exists(target) && !Directory.Exists(target))
         {

@@ -49,6 +49,7 @@ public static class WindowCommand
         var (width, height) = Size(cl.Text("size"));
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
+        if (screenshot != null) OutputFile.Check("screenshot", screenshot);
 
         InputScript? script = null;
         try

@@ -35,6 +35,8 @@ public class BadInputTests : IDisposable
             {
                 "simulate" => SimulateCommand.Run(cl),
                 "check-content" => CheckContentCommand.Run(cl),
+                "fuzz" => FuzzCommand.Run(cl),
+                null => WindowCommand.Run(cl),
                 _ => throw new ArgumentException(cl.Command),
             };
         }
@@ -69,6 +71,34 @@ public class BadInputTests : IDisposable
         if (!extra.Contains("--data-dir")) args = args.Concat(new[] { "--data-dir", Data });
         Assert.Equal(2, Run(args.Concat(extra).ToArray()));
         Assert.Contains(message, stderr.ToString());
+    }
+
+    /// <summary>Command lines that once ran (or crashed) with a wrong meaning; each must stop before anything starts.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--report", "--verbose" }, "--report needs a value" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--audio", "--autoplay" }, "--audio needs a value" },
+        { new[] { "simulate", "--scene", "--seconds", "3600" }, "--scene needs a value" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--report", "/proc/version" }, "--report '/proc/version' cannot be written" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--report", "/dev/full" }, "--report '/dev/full' cannot be written" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--audio", "/dev/full" }, "--audio '/dev/full' cannot be written" },
+        { new[] { "fuzz", "--mutants", "1", "--keep", "" }, "--keep needs a path" },
+        { new[] { "fuzz", "--mutants", "1", "--keep", "/proc/version/kept" }, "--keep '/proc/version/kept' cannot be made" },
+        { new[] { "fuzz", "--jobs", "--mutants", "1" }, "--jobs needs a value" },
+        { new[] { "check-content", "" }, "not an empty text" },
+        { new[] { "--scene", "Menu", "--frames", "1", "--screenshot", "/proc/version" }, "--screenshot '/proc/version' cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void Every_bad_command_line_exits_2_with_one_line_and_writes_nothing(string[] args, string message)
+    {
+        var withData = args[0] == "simulate" ? args.Concat(new[] { "--data-dir", Data }).ToArray() : args;
+        Assert.Equal(2, Run(withData));
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        // No file was written under the name of an option that followed one lacking its value.
+        Assert.DoesNotContain(args, a => a.StartsWith("--", StringComparison.Ordinal) && File.Exists(a));
     }
 
     [Fact]
