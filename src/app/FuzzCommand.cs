@@ -49,13 +49,15 @@ public static class FuzzCommand
     {
         string Count(IEnumerable<MutantResult> rs, MutantOutcome o) => rs.Count(r => r.Outcome == o).ToString(CultureInfo.InvariantCulture);
         var outcomes = Enum.GetValues<MutantOutcome>();
+        var top = results.MaxBy(r => r.PeakBytes);
         var lines = new List<string>
         {
             $"{results.Count} mutants: " + string.Join(", ", outcomes.Select(o => $"{Count(results, o)} {o}")),
-            $"{"kind",-16}" + string.Concat(outcomes.Select(o => $"{o,18}")),
+            top == null ? "no run" : $"peak memory of any run: {top.PeakBytes / (1024 * 1024)} MB (#{top.Number} {top.File} {top.Kind})",
+            $"{"kind",-24}" + string.Concat(outcomes.Select(o => $"{o,18}")),
         };
         foreach (var g in results.GroupBy(r => r.Kind).OrderBy(g => g.Key))
-            lines.Add($"{g.Key,-16}" + string.Concat(outcomes.Select(o => $"{Count(g, o),18}")));
+            lines.Add($"{g.Key,-24}" + string.Concat(outcomes.Select(o => $"{Count(g, o),18}")));
         return string.Join("\n", lines);
     }
 }

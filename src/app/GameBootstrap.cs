@@ -64,6 +64,7 @@ public static class GameBootstrap
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         engine.Content.TreeChecks.Add(TankRoot.Nested_Root_Fault);
         engine.Content.TreeChecks.Add(Damage_Control_Center_CS.Content_Fault);
+        engine.Content.TreeChecks.Add(Respawn_Controller_CS.Content_Fault);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
         if (settings.KeepsProgress)

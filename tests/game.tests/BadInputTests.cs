@@ -196,6 +196,32 @@ public class BadInputTests : IDisposable
         Assert.Contains("Tank_ID: must be from 0 to 9999", stderr.ToString());
     }
 
+    [Theory]
+    [InlineData(-1, "Tank_ID: must be from 0 to 9999, not -1")]
+    [InlineData(10000, "Tank_ID: must be from 0 to 9999, not 10000")]
+    [InlineData(0, null)]
+    [InlineData(9999, null)]
+    public void The_checker_holds_a_spawn_events_tank_id_to_the_registry_range(int id, string? fault)
+    {
+        var root = ContentWith("scenes/spawn.json", """
+            { "objects": [ { "name": "Spawn", "components": [ { "type": "Event_Controller_CS", "Event_Type": 0, "Prefab_Object": "Light_Tank", "Tank_ID": ID } ] } ] }
+            """.Replace("ID", id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Equal(fault == null ? 0 : 1, Run("check-content", Path.Combine(root, "scenes", "spawn.json")));
+        if (fault != null) Assert.Contains(fault, stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{ "generator": "tank", "recipe": "recipes/light.json", "name": "T", "components": { "Respawn_Controller_CS": { "Respawn_Times": 2 } } }""", "Respawn_Times is 2, but 'This_Prefab' names no template")]
+    [InlineData("""{ "template": "Light_Tank", "name": "T", "components": { "Respawn_Controller_CS": { "Respawn_Times": 2, "This_Prefab": null } } }""", "Respawn_Times is 2, but 'This_Prefab' names no template")]
+    [InlineData("""{ "template": "Light_Tank", "name": "T", "components": { "Respawn_Controller_CS": { "Respawn_Times": 2 } } }""", null)]
+    [InlineData("""{ "generator": "tank", "recipe": "recipes/light.json", "name": "T" }""", null)]
+    public void The_checker_rejects_a_tank_promised_respawns_with_no_template_to_rebuild_from(string tank, string? fault)
+    {
+        var root = ContentWith("scenes/respawn.json", """{ "objects": [ TANK ] }""".Replace("TANK", tank, StringComparison.Ordinal));
+        Assert.Equal(fault == null ? 0 : 1, Run("check-content", Path.Combine(root, "scenes", "respawn.json")));
+        if (fault != null) Assert.Contains("$.objects[0]", Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(fault, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_checker_rejects_a_navigation_cell_out_of_range_and_a_damage_centre_without_turrets()
     {
