@@ -204,9 +204,10 @@ public class BadInputTests : IDisposable
     public void The_checker_holds_a_spawn_events_tank_id_to_the_registry_range(int id, string? fault)
     {
         var root = ContentWith("scenes/spawn.json", """
-            { "objects": [ { "name": "Spawn", "components": [ { "type": "Event_Controller_CS", "Event_Type": 0, "Prefab_Object": "Light_Tank", "Tank_ID": ID } ] } ] }
-            """.Replace("ID", id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Assert.Equal(fault == null ? 0 : 1, Run("check-content", Path.Combine(root, "scenes", "spawn.json")));
+            { "objects": [ { "name": "Spawn", "components": [ { "type": "Event_Controller_CS", "Event_Type": 0, "Prefab_Object": "Light_Tank", "Tank_ID": @ } ] } ] }
+            """.Replace("@", id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        int exit = Run("check-content", Path.Combine(root, "scenes", "spawn.json"));
+        Assert.True(exit == (fault == null ? 0 : 1), stderr.ToString());
         if (fault != null) Assert.Contains(fault, stderr.ToString());
     }
 
@@ -218,8 +219,9 @@ public class BadInputTests : IDisposable
     public void The_checker_rejects_a_tank_promised_respawns_with_no_template_to_rebuild_from(string tank, string? fault)
     {
         var root = ContentWith("scenes/respawn.json", """{ "objects": [ TANK ] }""".Replace("TANK", tank, StringComparison.Ordinal));
-        Assert.Equal(fault == null ? 0 : 1, Run("check-content", Path.Combine(root, "scenes", "respawn.json")));
-        if (fault != null) Assert.Contains("$.objects[0]", Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(fault, StringComparison.Ordinal)));
+        int exit = Run("check-content", Path.Combine(root, "scenes", "respawn.json"));
+        Assert.True(exit == (fault == null ? 0 : 1), stderr.ToString());
+        if (fault != null) Assert.Contains("respawn.json: $.objects[0]: ", Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(fault, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -191,6 +191,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
 
     private void ApplyOverrides(JsonObject node, JsonObject raw, string file, string path, JsonObject? scope, int depth)
     {
+        ctx.Sources.MarkPlacement(node, file, path);
         foreach (var (key, value) in raw)
         {
             var at = $"{path}.{key}";
