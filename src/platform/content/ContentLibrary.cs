@@ -49,9 +49,9 @@ public sealed class ContentLibrary
         return beside;
     }
 
-    /// <summary>A relative path that cannot leave the folder it is resolved in.</summary>
+    /// <summary>A relative path that cannot leave the folder it is resolved in (and holds no NUL, which would end it early).</summary>
     public static bool IsSafeRelativePath(string path) =>
-        path.Length > 0 && !System.IO.Path.IsPathRooted(path) && !path.Replace('\\', '/').Split('/').Any(p => p == "..");
+        path.Length > 0 && !path.Contains('\0', StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && !path.Replace('\\', '/').Split('/').Any(p => p == "..");
 
     public void RegisterGenerator(IContentGenerator generator) => generators[generator.Name] = generator;
 
