@@ -158,6 +158,17 @@ public class HostileContentTests : IDisposable
     }
 
     [Fact]
+    public void A_chain_of_distinct_templates_deeper_than_the_guard_is_cut_where_it_passes_it()
+    {
+        for (int i = 0; i < 30; i++) Write($"templates/c{i}.json", $$"""{ "name": "C{{i}}", "root": { "name": "C{{i}}", "children": [ { "template": "C{{i + 1}}" } ] } }""");
+        Write("templates/c30.json", """{ "name": "C30", "root": { "name": "End" } }""");
+        using var host = Host();
+        var copy = host.Engine.Content.Instantiate(host.Engine.Content.FindTemplate("C0")!);
+        Assert.Equal(25, Count(copy.Transform));
+        Assert.Single(host.Errors, l => l.EndsWith("c25.json: $.root: templates nest too deeply (more than 24 inside one another).", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_array_longer_than_any_list_the_game_reads_is_refused_before_a_node_is_made_of_it()
     {
         var items = string.Join(",", Enumerable.Repeat("{}", ContentLimits.MaxArrayItems + 1));
