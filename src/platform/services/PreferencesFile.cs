@@ -52,7 +52,7 @@ internal sealed class PreferencesFile
                 reader.Read();
                 if (name is not ("ints" or "strings"))
                 {
-                    Faults.Add(name == null ? "a section whose name is not text" : $"'{name}' (not a section of the store: ints, strings)");
+                    Faults.Add(name == null ? "a section whose name is not text" : $"'{Shown(name)}' (not a section of the store: ints, strings)");
                     reader.Skip();
                     continue;
                 }
@@ -75,13 +75,13 @@ internal sealed class PreferencesFile
                     else if (name == "ints")
                     {
                         ints.Add((key, WholeNumber(ref reader)));
-                        if (ints[^1].Value == null) Faults.Add($"{name}.{key} ({What(ref reader)} is not a whole number from {int.MinValue} to {int.MaxValue})");
+                        if (ints[^1].Value == null) Faults.Add($"{name}.{Shown(key)} ({What(ref reader)} is not a whole number from {int.MinValue} to {int.MaxValue})");
                         reader.Skip();
                     }
                     else
                     {
                         strings.Add((key, reader.TokenType == JsonTokenType.String ? TextOf(ref reader) : null));
-                        if (strings[^1].Value == null) Faults.Add($"{name}.{key} ({What(ref reader)} is not a text)");
+                        if (strings[^1].Value == null) Faults.Add($"{name}.{Shown(key)} ({What(ref reader)} is not a text)");
                         reader.Skip();
                     }
                 }
@@ -121,7 +121,7 @@ internal sealed class PreferencesFile
         foreach (var key in keys) counts[key] = counts.GetValueOrDefault(key) + 1;
         foreach (var (key, count) in counts)
         {
-            if (count > 1) Faults.Add($"{section}.{key} (given {count} times; none of its values is used)");
+            if (count > 1) Faults.Add($"{section}.{Shown(key)} (given {count} times; none of its values is used)");
         }
         return counts;
     }
@@ -171,6 +171,13 @@ internal sealed class PreferencesFile
         var raw = Encoding.UTF8.GetString(reader.ValueSpan);
         if (raw.Length > 24) raw = raw[..24] + "...";
         return reader.TokenType == JsonTokenType.String ? $"\"{raw}\"" : raw;
+    }
+
+    /// <summary>A key as the warning shows it: cut short, and with control characters spelled out, so a key cannot break the log line.</summary>
+    private static string Shown(string key)
+    {
+        var text = key.Length > 40 ? key[..40] + "..." : key;
+        return text.Any(char.IsControl) ? string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())) : text;
     }
 
     private static string Describe(JsonTokenType token) => token switch

@@ -119,6 +119,7 @@ public class DamagedPreferencesTests : IDisposable
         { "{\"ints\": {\"CashAm\": 4321, \"Cleared\": 3, \"TankUnlo", "CashAm=4321 Cleared=3", "the text breaks off" },
         { "{\"ints\": {\"CashAm\": 4321, " + Good + "}} {\"ints\": {}}", "CashAm=4321 Cleared=3 TankUnlocked1=1", "more text follows" },
         { "\xFF{\"ints\": {\"CashAm\": 4321}}", "", "line 1, byte 1" },
+        { "{\"ints\": {\"CashAm\": 4321, \"Bad\\n[error] Key\": \"x\"}}", "CashAm=4321", "ints.Bad\\u000a[error] Key (\"x\" is not a whole number" },
         { "[4321, 3]", "", "not a JSON object" },
         { "", "", "the text breaks off" },
     };
@@ -141,6 +142,7 @@ public class DamagedPreferencesTests : IDisposable
         var warning = Assert.Single(capture.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("preferences.json' is damaged", warning.Text);
+        Assert.DoesNotContain('\n', warning.Text);
         foreach (var name in named.Split("; ")) Assert.Contains(name, warning.Text);
         Assert.Equal(bytes, System.IO.File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"))));
 
