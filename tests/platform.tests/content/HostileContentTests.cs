@@ -73,6 +73,16 @@ public class HostileContentTests : IDisposable
     }
 
     [Fact]
+    public void Control_characters_from_a_file_are_spelled_out_so_a_fault_stays_one_line_and_sends_the_terminal_nothing()
+    {
+        Write("scenes/main.json", """{ "objects": [ { "name": "A", "\u001b[2J\nfake": 1 } ] }""");
+        using var host = Host();
+        var line = Assert.Single(host.Engine.Content.Check(folder.PathOf("scenes/main.json"))).ToString();
+        Assert.Contains("'\\u001b[2J\\u000afake' is not an object property", line);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
+    [Fact]
     public void The_checker_the_scene_loader_and_the_input_script_reader_report_half_a_surrogate_pair_and_go_on()
     {
         Write("scenes/main.json", """{ "objects": [ { "name": "Bad\ud800" } ] }""");
