@@ -454,11 +454,16 @@ public sealed class ContentMutator
             new byte[] { 0x00 },
             new byte[] { 0xF8, 0x88, 0x80, 0x80, 0x80 },
         };
-        int choice = random.Next(bad.Length + 1);
+        int choice = random.Next(bad.Length + 2);
         if (choice == bad.Length)
         {
             var utf16 = System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes(System.Text.Encoding.UTF8.GetString(original))).ToArray();
             return (utf16, "re-encoded as UTF-16");
+        }
+        if (choice == bad.Length + 1)
+        {
+            // Valid UTF-8 with a byte-order mark, as some editors save it: every reader must take it.
+            return (System.Text.Encoding.UTF8.GetPreamble().Concat(original).ToArray(), "a UTF-8 byte-order mark put in front");
         }
         // Inside a string when there is one, where a lenient reader would carry the bytes along.
         var quotes = Enumerable.Range(0, original.Length).Where(i => original[i] == (byte)'"').ToList();

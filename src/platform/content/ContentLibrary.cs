@@ -83,7 +83,7 @@ public sealed class ContentLibrary
             }
             try
             {
-                sceneList = SceneList.Parse(ContentJson.Load(file), file, Root);
+                sceneList = SceneList.Load(file, Root);
             }
             catch (ContentException e)
             {
@@ -290,8 +290,10 @@ public sealed class ContentLibrary
         var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
         if (rel == SceneList.FileName)
         {
-            var list = SceneList.Parse(ContentJson.Load(file), file, Root);
-            return list.Entries.Select((e, i) => (Fault: SceneFileFault(FullPath(e.File)), At: i))
+            var list = SceneList.Load(file, Root);
+            // Each scene file is read once, however many entries name it.
+            var faults = new Dictionary<string, string?>(StringComparer.Ordinal);
+            return list.Entries.Select((e, i) => (Fault: faults.TryGetValue(e.File, out var f) ? f : faults[e.File] = SceneFileFault(FullPath(e.File)), At: i))
                 .Where(x => x.Fault != null)
                 .Select(x => new ContentError(file, $"$.scenes[{x.At}].file", $"'{list.Entries[x.At].File}' is not a scene file: {x.Fault}"))
                 .ToList();

@@ -100,11 +100,59 @@ public class HostileContentTests : IDisposable
     }
 
     [Fact]
-    public void An_input_script_may_start_with_a_byte_order_mark_like_every_other_file()
+    public void Every_file_the_game_reads_may_start_with_a_byte_order_mark()
     {
-        var bytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("""[ { "t": 0.5, "down": "W" } ]""")).ToArray();
-        var step = Assert.Single(InputScript.Parse(bytes, "drive.json").Steps);
+        static byte[] Marked(string text) => Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(text)).ToArray();
+        var step = Assert.Single(InputScript.Parse(Marked("""[ { "t": 0.5, "down": "W" } ]"""), "drive.json").Steps);
         Assert.Equal((0.5f, InputStepKind.KeyDown, (int)'w'), (step.Time, step.Kind, step.Key));
+
+        var axis = Assert.Single(InputSettings.Parse(Marked("""[ { "name": "Vertical", "kind": "keys", "positive": "W", "negative": "S" } ]"""), "input.json"));
+        Assert.Equal("Vertical", axis.Name);
+
+        File.WriteAllBytes(folder.PathOf("scenes.json"), Marked("""{ "scenes": [ { "index": 0, "name": "Main", "file": "scenes/main.json" } ] }"""));
+        File.WriteAllBytes(folder.PathOf("scenes/main.json"), Marked("""{ "objects": [ { "template": "Box" } ] }"""));
+        File.WriteAllBytes(folder.PathOf("templates/box.json"), Marked("""{ "name": "Box", "root": { "name": "Box" } }"""));
+        File.WriteAllBytes(folder.PathOf("input.json"), Marked("""[ { "name": "Vertical", "kind": "keys", "positive": "W" } ]"""));
+        using var host = Host();
+        host.Engine.Content.LoadInputSettings();
+        Assert.Empty(host.Engine.Content.Check());
+        host.Engine.Scenes.LoadScene("Main");
+        host.Engine.Scenes.FinishPendingLoads();
+        Assert.NotNull(host.Engine.ActiveScene.Find("Box"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_scene_list_past_its_bound_is_refused_unparsed_and_one_scene_named_many_times_is_read_once()
+    {
+        string Entries(int count, Func<int, int> index) =>
+            """{ "scenes": [ """ + string.Join(", ", Enumerable.Range(0, count).Select(i => $$"""{ "index": {{index(i)}}, "name": "S{{index(i)}}", "file": "scenes/main.json" }""")) + " ] }";
+        Write("scenes.json", Entries(ContentLimits.MaxScenes + 1, i => i));
+        using (var host = Host())
+        {
+            var e = Assert.Single(host.Engine.Content.Check(folder.PathOf("scenes.json")));
+            Assert.Equal("$.scenes", e.JsonPath);
+            Assert.Contains($"more than the {ContentLimits.MaxScenes} items", e.Message);
+        }
+
+        // Every entry names the same large scene: it is read once, not a thousand times.
+        Write("scenes/main.json", """{ "objects": [ """ + string.Join(", ", Enumerable.Repeat("""{ "name": "Rock", "position": [1, 2, 3] }""", 5000)) + " ] }");
+        Write("scenes.json", Entries(ContentLimits.MaxScenes, i => i));
+        using (var host = Host())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Empty(host.Engine.Content.Check(folder.PathOf("scenes.json")));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 200L * 1024 * 1024);
+        }
+
+        // A list that gives one index again and again names each repeat and stays linear.
+        Write("scenes.json", Entries(ContentLimits.MaxScenes, _ => 7));
+        using (var host = Host())
+        {
+            var errors = host.Engine.Content.Check(folder.PathOf("scenes.json"));
+            Assert.Equal(2 * (ContentLimits.MaxScenes - 1), errors.Count);
+            Assert.Contains(errors, x => x.JsonPath == "$.scenes[1023].index" && x.Message == "index 7 is listed twice.");
+        }
     }
 
     /// <summary>Template files (name to root's children) and the error each gives: where, and the loop it names.</summary>
