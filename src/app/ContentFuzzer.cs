@@ -48,7 +48,14 @@ public sealed class ContentFuzzer
     public int Mutants { get; init; } = 2000;
     public int Seed { get; init; } = 1;
     public int Jobs { get; init; } = Environment.ProcessorCount;
+    /// <summary>
+    /// How long one process may work: processor time of its main thread where the system tells it
+    /// (so a machine busy with other work does not turn a slow run into a hang), else wall time.
+    /// </summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Wall time after which a process is stopped whatever its processor time: one that waits for ever works not at all.</summary>
+    public TimeSpan WallTimeout { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>The most resident memory one process may hold.</summary>
     public long MemoryCap { get; init; } = 500L * 1024 * 1024;
@@ -175,7 +182,7 @@ public sealed class ContentFuzzer
     private (MutantOutcome Outcome, string Detail)? Classify(string what, ProcessRun run)
     {
         if (run.OverMemory) return (MutantOutcome.TooMuchMemory, $"{what} held more than {MemoryCap / (1024 * 1024)} MB and was stopped");
-        if (run.TimedOut) return (MutantOutcome.Hung, $"{what} ran past the time limit");
+        if (run.TimedOut) return (MutantOutcome.Hung, $"{what} ran past the time limit ({Timeout.TotalSeconds:0} s of work)");
         if (run.Exit is not (0 or 1 or 2)) return (MutantOutcome.Crashed, $"{what} exited {run.Exit}: {FirstLines(run.Stderr)}");
         var output = run.Stdout + run.Stderr;
         if (StackLine.IsMatch(output)) return (MutantOutcome.StackTrace, $"{what}: {FirstLines(run.Stderr)}");
@@ -242,7 +249,7 @@ public sealed class ContentFuzzer
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        // The high-water mark of resident memory, looked at every 20 ms; the time limit is the fuzzer's own, not the game's.
+        // The high-water mark of resident memory and the main thread's processor time, looked at every 20 ms.
         var clock = Stopwatch.StartNew();
         long peak = 0;
         bool done = false, overMemory = false;
@@ -250,7 +257,8 @@ public sealed class ContentFuzzer
         {
             peak = Math.Max(peak, PeakOf(p));
             if (peak > MemoryCap) overMemory = true;
-            if (overMemory || clock.Elapsed > Timeout) break;
+            var worked = ThreadTimes ? MainThreadTime(p) ?? TimeSpan.Zero : clock.Elapsed;
+            if (overMemory || worked > Timeout || clock.Elapsed > WallTimeout) break;
         }
         if (!done)
         {
@@ -258,6 +266,30 @@ public sealed class ContentFuzzer
             p.WaitForExit();
         }
         return new ProcessRun(done ? p.ExitCode : -1, !done && !overMemory, overMemory, peak, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Whether this system tells each thread's processor time (Linux's /proc).</summary>
+    private static readonly bool ThreadTimes = File.Exists($"/proc/{Environment.ProcessId}/task/{Environment.ProcessId}/stat");
+
+    /// <summary>
+    /// Processor time the process's main thread (the game loop, the checker) has had so far, from
+    /// Linux's /proc; null once it is gone. Worker threads that spin between physics steps
+    /// are left out: their time is no work done.
+    /// </summary>
+    private static TimeSpan? MainThreadTime(Process p)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{p.Id}/task/{p.Id}/stat");
+            // After the command name in parentheses: state is field 3, user and system time fields 14 and 15, in 1/100 s.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            return TimeSpan.FromSeconds(ticks / 100.0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The most resident memory the process has held so far; 0 once it is gone.</summary>

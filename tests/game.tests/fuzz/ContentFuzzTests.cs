@@ -77,8 +77,13 @@ public class ContentFuzzTests(ITestOutputHelper output)
         Assert.NotEqual(picks.Take(50), Enumerable.Range(0, 50).Select(n => ContentFuzzer.Choose(n, files, kinds, seed + 1)));
     }
 
-    [Fact]
-    public void A_run_past_the_memory_cap_is_stopped_and_reported_not_left_to_fill_the_machine()
+    /// <summary>Limits so tight no run keeps to them: 8 MB, 10 ms of the main thread's work, 1 ms of wall time.</summary>
+    [Theory]
+    [InlineData(8, 30_000, 600_000, MutantOutcome.TooMuchMemory, "held more than 8 MB and was stopped")]
+    [InlineData(500, 10, 600_000, MutantOutcome.Hung, "ran past the time limit (0 s of work)")]
+    [InlineData(500, 30_000, 1, MutantOutcome.Hung, "ran past the time limit")]
+    public void A_run_past_the_memory_cap_or_the_time_limit_is_stopped_and_reported_not_left_to_run(int megabytes, int workMilliseconds, int wallMilliseconds,
+        MutantOutcome outcome, string detail)
     {
         var root = Path.Combine(Path.GetTempPath(), "fuzz-cap-" + Guid.NewGuid().ToString("N"));
         try
@@ -86,10 +91,18 @@ public class ContentFuzzTests(ITestOutputHelper output)
             Directory.CreateDirectory(Path.Combine(root, "scenes"));
             File.WriteAllText(Path.Combine(root, "scenes.json"), """{ "scenes": [ { "index": 0, "name": "Main", "file": "scenes/main.json" } ] }""");
             File.WriteAllText(Path.Combine(root, "scenes", "main.json"), """{ "objects": [ { "name": "A", "position": [0, 0, 0] } ] }""");
-            // No .NET process starts in 8 MB, so every run meets the cap.
-            var result = Assert.Single(new ContentFuzzer { ContentRoot = root, Mutants = 1, Jobs = 1, MemoryCap = 8L * 1024 * 1024 }.Run());
-            Assert.Equal(MutantOutcome.TooMuchMemory, result.Outcome);
-            Assert.Contains("held more than 8 MB and was stopped", result.Detail);
+            var fuzzer = new ContentFuzzer
+            {
+                ContentRoot = root,
+                Mutants = 1,
+                Jobs = 1,
+                MemoryCap = megabytes * 1024L * 1024,
+                Timeout = TimeSpan.FromMilliseconds(workMilliseconds),
+                WallTimeout = TimeSpan.FromMilliseconds(wallMilliseconds),
+            };
+            var result = Assert.Single(fuzzer.Run());
+            Assert.Equal(outcome, result.Outcome);
+            Assert.Contains(detail, result.Detail);
             Assert.True(result.PeakBytes > 8L * 1024 * 1024);
             Assert.Contains("peak memory of any run: ", FuzzCommand.Summary(new[] { result }));
         }
@@ -116,6 +129,9 @@ public class ContentFuzzTests(ITestOutputHelper output)
         var failures = results.Where(r => r.Outcome is not (MutantOutcome.Rejected or MutantOutcome.Accepted))
             .Select(r => $"#{r.Number} {r.File} {r.Kind} ({r.What}): {r.Outcome}: {r.Detail}").ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // Every kind of damage met every file, twice.
+        Assert.All(results.GroupBy(r => (r.File, r.Kind)), g => Assert.Equal(2, g.Count()));
+        Assert.Equal(Enum.GetValues<MutationKind>().Length * fuzzer.Files().Count, results.Select(r => (r.File, r.Kind)).Distinct().Count());
         Assert.Contains(results, r => r.Outcome == MutantOutcome.Accepted);
         Assert.Contains(results, r => r.Outcome == MutantOutcome.Rejected);
     }
