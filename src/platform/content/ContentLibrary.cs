@@ -197,7 +197,9 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Makes a copy of a template. All creation calls of the copy run before this returns, so the
-    /// caller can set fields before its first frame. Faults in the template are logged.
+    /// caller can set fields before its first frame. Faults in the template are logged. A template
+    /// past the object bound is not built at all (an empty object of its name stands in): a game
+    /// that makes several copies of it would otherwise hold tens of thousands of objects each.
     /// </summary>
     public GameObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
@@ -208,7 +210,13 @@ public sealed class ContentLibrary
         GameObject? go = null;
         try
         {
-            var node = expander.ExpandTemplate(template) ?? new JsonObject { ["name"] = template.Name };
+            var node = expander.ExpandTemplate(template);
+            if (expander.Full)
+            {
+                ctx.Errors.Add(new ContentError(template.File, "$.root", $"template '{template.Name}' makes more than {ContentLimits.MaxObjects} objects; no copy of it is built."));
+                node = null;
+            }
+            node ??= new JsonObject { ["name"] = template.Name };
             var builder = new ObjectBuilder(engine, ctx);
             go = builder.Build(node, parent, engine.ActiveScene);
             ctx.TopLevel.Add(go);

@@ -35,7 +35,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
     private int objects;
 
     /// <summary>True once the object bound is passed: nothing more is expanded.</summary>
-    private bool Full => objects > ContentLimits.MaxObjects;
+    public bool Full => objects > ContentLimits.MaxObjects;
 
     /// <summary>Expands a template's root for an instantiation or a check of the template.</summary>
     public JsonObject? ExpandTemplate(Template template)

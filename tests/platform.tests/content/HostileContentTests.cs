@@ -209,10 +209,18 @@ public class HostileContentTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         var copy = host.Engine.Content.Instantiate(template);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(ContentLimits.MaxObjects, Count(copy.Transform));
-        Assert.Single(host.Errors, l => l.Contains($"more than {ContentLimits.MaxObjects} objects; the rest were left out"));
         // Copying 262 143 objects first and building 20 000 of them would cost well over a gigabyte.
         Assert.True(allocated < 400L * 1024 * 1024, $"{allocated / (1024 * 1024)} MB allocated");
+        Assert.Single(host.Errors, l => l.Contains($"more than {ContentLimits.MaxObjects} objects; the rest were left out"));
+        Assert.Single(host.Errors, l => l.Contains($"t0.json: $.root: template 'T0' makes more than {ContentLimits.MaxObjects} objects; no copy of it is built"));
+        // What stands in is one empty object, however many copies the game asks for.
+        Assert.Equal(("T0", 1), (copy.Name, Count(copy.Transform)));
+        for (int i = 0; i < 4; i++) host.Engine.Content.Instantiate(template);
+        Assert.Equal(5, host.Engine.ActiveScene.Roots.Count(o => o.Name == "T0"));
+
+        // The checker still builds the tree up to the bound, to find what else is wrong in it.
+        var errors = host.Engine.Content.Check(folder.PathOf("templates/t0.json"));
+        Assert.Contains(errors, e => e.Message.Contains("the rest were left out"));
     }
 
     [Fact]
