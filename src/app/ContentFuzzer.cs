@@ -48,6 +48,7 @@ public sealed class ContentFuzzer
     public int Mutants { get; init; } = 2000;
     public int Seed { get; init; } = 1;
     public int Jobs { get; init; } = Environment.ProcessorCount;
+
     /// <summary>
     /// How long one process may work: processor time of its main thread where the system tells it
     /// (so a machine busy with other work does not turn a slow run into a hang), else wall time.
@@ -59,6 +60,7 @@ public sealed class ContentFuzzer
 
     /// <summary>The most resident memory one process may hold.</summary>
     public long MemoryCap { get; init; } = 500L * 1024 * 1024;
+
     public float SimulatedSeconds { get; init; } = 1f;
 
     /// <summary>Where failing mutants are kept for a closer look; none are kept without it.</summary>
