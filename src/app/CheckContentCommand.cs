@@ -10,6 +10,7 @@ public static class CheckContentCommand
     public static int Run(CommandLine cl)
     {
         cl.RejectUnknown();
+        if (cl.Positional != null && string.IsNullOrWhiteSpace(cl.Positional)) throw new UsageException("check-content takes a file or folder, not an empty text.");
         var target = cl.Positional == null ? null : Path.GetFullPath(cl.Positional);
         if (target != null && !File.Exists(target) && !Directory.Exists(target))
         {
@@ -18,7 +19,7 @@ public static class CheckContentCommand
         }
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(
             Path.Combine(Path.GetTempPath(), "tankbattle-check"), 1, false, "none", Headless: true, LogToConsole: false,
-            ContentRoot: target == null ? null : GameBootstrap.ContentRootOf(target)));
+            ContentRoot: target == null ? null : GameBootstrap.ContentRootOf(target), KeepsProgress: false));
         target ??= engine.Content.Root;
         var errors = engine.Content.Check(target);
         foreach (var e in errors) Console.Error.WriteLine(e);

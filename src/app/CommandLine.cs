@@ -11,7 +11,8 @@ public sealed class CommandLine
     private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
     private readonly HashSet<string> used = new(StringComparer.Ordinal);
 
-    // Options given last without their value: a fault of the option if the command knows it, else an unknown option.
+    // Options given without their value (last, or followed by another option): a fault of the option
+    // if the command knows it, else an unknown option.
     private readonly HashSet<string> valueMissing = new(StringComparer.Ordinal);
 
     /// <param name="optionalValues">Options that stand alone or take the next argument as their value when it is no option.</param>
@@ -47,7 +48,8 @@ public sealed class CommandLine
                 options[name] = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
                 continue;
             }
-            if (i + 1 >= args.Count)
+            // "--report --verbose" lacks the report's name: it must not write a report named "--verbose".
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
                 options[name] = null;
                 valueMissing.Add(name);

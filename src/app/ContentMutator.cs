@@ -21,13 +21,20 @@ public enum MutationKind
     Encoding,
     BrokenReference,
     SelfInstancing,
+    SelfInstancingMany,
+    SelfInstancingIndirect,
+    Escape,
+    HugeObjectArray,
 }
 
 /// <summary>
 /// Makes one damaged copy of a content file, the way a careless editor or a hostile user would:
 /// values of the wrong type, missing, unknown and repeated properties, numbers beyond any sane
-/// range, huge arrays, deep nesting, cut-off text, broken encodings and references, templates that
-/// contain themselves. The same seed always gives the same bytes.
+/// range, huge arrays (of copies of an item, or flat arrays of up to millions of objects), deep
+/// nesting, cut-off text, broken encodings, escapes that are valid JSON but no text (half a
+/// surrogate pair, NUL, control characters), broken references, and templates that contain
+/// themselves: once, many times over, or through another template. The same seed always gives the
+/// same bytes.
 /// </summary>
 public sealed class ContentMutator
 {
@@ -43,6 +50,13 @@ public sealed class ContentMutator
 
     private static readonly string[] NonFiniteNumbers = { "NaN", "Infinity", "-Infinity", "1e400", "-1e400" };
 
+    /// <summary>Escapes as they are written in the file: valid JSON, yet half of them no text a game can hold.</summary>
+    private static readonly string[] Escapes =
+    {
+        "\\ud800", "\\udfff", "\\udc00\\ud800", "\\ud800x", "\\ud83d", "\\u0000", "\\u0001", "\\u001b[31m", "\\u007f", "\\u0008\\u000c",
+        "\\r\\n", "\\t", "\\u2028", "\\ufeff", "\\ud83d\\ude00",
+    };
+
     private static readonly string[] BrokenTargets =
     {
         "/No/Such/Object", "no_such_template", "recipes/missing.json", "../../../../etc/passwd", "/etc/passwd", "", " ",
@@ -52,6 +66,9 @@ public sealed class ContentMutator
     private readonly Random random;
     private readonly string relativePath;
     private readonly byte[] original;
+
+    /// <summary>Files the damage adds to the content tree (new templates), by path under the content folder.</summary>
+    public Dictionary<string, byte[]> AddedFiles { get; } = new(StringComparer.Ordinal);
 
     public ContentMutator(string relativePath, byte[] original, int seed)
     {
@@ -89,6 +106,10 @@ public sealed class ContentMutator
             MutationKind.DeepNesting => DeepNesting(nodes),
             MutationKind.BrokenReference => BrokenReference(nodes),
             MutationKind.SelfInstancing => SelfInstancing(root, nodes),
+            MutationKind.SelfInstancingMany => SelfInstancingMany(root, nodes),
+            MutationKind.SelfInstancingIndirect => SelfInstancingIndirect(root, nodes),
+            MutationKind.Escape => Escape(nodes),
+            MutationKind.HugeObjectArray => HugeObjectArray(root, nodes),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
         return (System.Text.Encoding.UTF8.GetBytes(Write(root)), what);
@@ -302,6 +323,126 @@ public sealed class ContentMutator
         return $"{inst.GetPath()}.children gets another '{inst["template"]}'";
     }
 
+    /// <summary>The template a file defines, or the template its instances name; null when it has neither.</summary>
+    private static string? TemplateName(JsonNode root, List<JsonNode> nodes)
+    {
+        if (root is JsonObject file && file["name"] is JsonValue nv && nv.GetValueKind() == JsonValueKind.String && file["root"] is JsonObject) return nv.GetValue<string>();
+        return nodes.OfType<JsonObject>().Select(o => o["template"]).OfType<JsonValue>()
+            .Where(v => v.GetValueKind() == JsonValueKind.String).Select(v => v.GetValue<string>()).FirstOrDefault();
+    }
+
+    /// <summary>An object of the file's tree that can take children: a template's root, a scene object or instance; null when there is none.</summary>
+    private JsonObject? Holder(JsonNode root, List<JsonNode> nodes)
+    {
+        if (root is JsonObject file && file["root"] is JsonObject top) return top;
+        var placed = Placed(nodes);
+        return placed.Count == 0 ? null : Pick(placed);
+    }
+
+    private static JsonArray Children(JsonObject holder)
+    {
+        if (holder["children"] is not JsonArray children) holder["children"] = children = new JsonArray();
+        return children;
+    }
+
+    private string SelfInstancingMany(JsonNode root, List<JsonNode> nodes)
+    {
+        var name = TemplateName(root, nodes);
+        var holder = Holder(root, nodes);
+        if (name == null || holder == null) return SelfInstancing(root, nodes);
+        // Two copies of itself per copy doubles at every level: a million objects twenty levels down.
+        int copies = random.Next(2, 5);
+        var children = Children(holder);
+        for (int i = 0; i < copies; i++) children.Add(new JsonObject { ["template"] = name, ["name"] = "Self" + i });
+        return $"{holder.GetPath()}.children gets {copies} instances of '{name}'";
+    }
+
+    private string SelfInstancingIndirect(JsonNode root, List<JsonNode> nodes)
+    {
+        var holder = Holder(root, nodes);
+        if (holder == null) return SelfInstancing(root, nodes);
+        // New template files close the loop through other files: this template (or, in any other
+        // file, a new one) holds a template that holds it again, one or two files further on.
+        bool isTemplate = root is JsonObject file && file["root"] is JsonObject && file["name"] is JsonValue;
+        int depth = random.Next(1, 3);
+        var names = Enumerable.Range(0, depth + (isTemplate ? 0 : 1)).Select(i => $"Fuzz_Loop_{i}").ToList();
+        var start = isTemplate ? TemplateName(root, nodes)! : names[^1];
+        var loop = new List<string> { start };
+        loop.AddRange(names.Take(depth));
+        for (int i = 0; i < loop.Count; i++)
+        {
+            var next = i + 1 < loop.Count ? loop[i + 1] : start;
+            if (i == 0 && isTemplate) continue;
+            var text = new JsonObject { ["name"] = loop[i], ["root"] = new JsonObject { ["name"] = loop[i], ["children"] = new JsonArray(new JsonObject { ["template"] = next }) } };
+            AddedFiles[$"templates/{loop[i].ToLowerInvariant()}.json"] = System.Text.Encoding.UTF8.GetBytes(text.ToJsonString());
+        }
+        Children(holder).Add(new JsonObject { ["template"] = loop.Count > 1 ? loop[isTemplate ? 1 : 0] : start, ["name"] = "Loop" });
+        return $"{holder.GetPath()}.children starts the loop {string.Join(" -> ", loop.Append(start))}";
+    }
+
+    private string Escape(List<JsonNode> nodes)
+    {
+        var escape = Pick(Escapes);
+        var strings = nodes.Where(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.String).ToList();
+        var objects = nodes.OfType<JsonObject>().Where(o => o.Count > 0).ToList();
+        if (objects.Count > 0 && (strings.Count == 0 || random.Next(3) == 0))
+        {
+            // In a property name: a key holding the escape, beside the file's own keys.
+            var target = Pick(objects);
+            var (key, value) = target.ElementAt(random.Next(target.Count));
+            var escapedKey = JsonEncodedText.Encode(key, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
+            target[RawMarker + "\"" + Insert(escapedKey, escape) + "\"" + RawMarker] = value?.DeepClone();
+            target.Remove(key);
+            return $"{target.GetPath()}.{key} renamed with {escape}";
+        }
+        if (strings.Count == 0) return WrongType(nodes);
+        var str = Pick(strings);
+        var path = str.GetPath();
+        var text = JsonEncodedText.Encode(str.GetValue<string>(), System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
+        Replace(str, Raw("\"" + Insert(text, escape) + "\""));
+        return $"{path} gets {escape}";
+    }
+
+    /// <summary>The escape put into escaped text at a random place between its characters (never inside one of its own escapes).</summary>
+    private string Insert(string escapedText, string escape)
+    {
+        var places = Enumerable.Range(0, escapedText.Length + 1).Where(i => i == 0 || escapedText[i - 1] != '\\').ToList();
+        int at = Pick(places);
+        return escapedText[..at] + escape + escapedText[at..];
+    }
+
+    private string HugeObjectArray(JsonNode root, List<JsonNode> nodes)
+    {
+        int[] counts = { 20_001, 65_537, 263_170, 1_000_000, 4_000_000 };
+        int count = Pick(counts);
+        string[] items = { "{}", "{\"name\":\"A\"}", "{\"type\":\"Transform\"}", "[]" };
+        var item = Pick(items);
+        // Children, components and the scene's own objects are the arrays whose items each cost an object.
+        var arrays = nodes.OfType<JsonArray>().Where(a => a.Parent is JsonObject && a.GetPropertyName() is "children" or "components" or "objects").ToList();
+        JsonNode target;
+        string where;
+        if (arrays.Count > 0 && random.Next(3) > 0)
+        {
+            target = Pick(arrays);
+            where = target.GetPath();
+        }
+        else if (Holder(root, nodes) is { } holder)
+        {
+            target = Children(holder);
+            where = holder.GetPath() + ".children";
+        }
+        else
+        {
+            return HugeArray(nodes);
+        }
+        // Up to the 16 MB a file may have and a little past it, where the reader refuses it unparsed.
+        count = Math.Min(count, 20_000_000 / (item.Length + 1));
+        var text = new StringBuilder(count * (item.Length + 1) + 2).Append('[');
+        for (int i = 0; i < count; i++) text.Append(i == 0 ? "" : ",").Append(item);
+        Replace(target, Raw(text.Append(']').ToString()));
+        return $"{where} = {count} x {item}";
+    }
+
     private (byte[], string) Encoding()
     {
         byte[][] bad =
@@ -313,11 +454,16 @@ public sealed class ContentMutator
             new byte[] { 0x00 },
             new byte[] { 0xF8, 0x88, 0x80, 0x80, 0x80 },
         };
-        int choice = random.Next(bad.Length + 1);
+        int choice = random.Next(bad.Length + 2);
         if (choice == bad.Length)
         {
             var utf16 = System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes(System.Text.Encoding.UTF8.GetString(original))).ToArray();
             return (utf16, "re-encoded as UTF-16");
+        }
+        if (choice == bad.Length + 1)
+        {
+            // Valid UTF-8 with a byte-order mark, as some editors save it: every reader must take it.
+            return (System.Text.Encoding.UTF8.GetPreamble().Concat(original).ToArray(), "a UTF-8 byte-order mark put in front");
         }
         // Inside a string when there is one, where a lenient reader would carry the bytes along.
         var quotes = Enumerable.Range(0, original.Length).Where(i => original[i] == (byte)'"').ToList();

@@ -16,7 +16,7 @@ public static class FuzzCommand
             Mutants = cl.Integer("mutants", 2000, 1, 1_000_000),
             Seed = cl.Integer("seed", 1, 0, int.MaxValue),
             Jobs = cl.Integer("jobs", Environment.ProcessorCount, 1, 256),
-            KeepFailures = cl.Text("keep") is { } keep ? Path.GetFullPath(keep) : null,
+            KeepFailures = cl.PathText("keep") is { } keep ? UsableFolder(keep) : null,
         };
         cl.RejectUnknown();
         var results = fuzzer.Run(r =>
@@ -28,18 +28,36 @@ public static class FuzzCommand
         return results.All(r => r.Outcome is MutantOutcome.Rejected or MutantOutcome.Accepted) ? 0 : 1;
     }
 
+    /// <summary>The folder failing copies are kept in, made now: one that cannot be made is a bad argument, not a crash at the first failure.</summary>
+    private static string UsableFolder(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (File.Exists(full)) throw new UsageException($"--keep '{path}' is a file, not a folder.");
+            Directory.CreateDirectory(full);
+            return full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--keep '{path}' cannot be made: {e.Message}");
+        }
+    }
+
     /// <summary>Counts per outcome, then per kind of damage.</summary>
     public static string Summary(IReadOnlyList<MutantResult> results)
     {
         string Count(IEnumerable<MutantResult> rs, MutantOutcome o) => rs.Count(r => r.Outcome == o).ToString(CultureInfo.InvariantCulture);
         var outcomes = Enum.GetValues<MutantOutcome>();
+        var top = results.MaxBy(r => r.PeakBytes);
         var lines = new List<string>
         {
             $"{results.Count} mutants: " + string.Join(", ", outcomes.Select(o => $"{Count(results, o)} {o}")),
-            $"{"kind",-16}" + string.Concat(outcomes.Select(o => $"{o,18}")),
+            top == null ? "no run" : $"peak memory of any run: {top.PeakBytes / (1024 * 1024)} MB (#{top.Number} {top.File} {top.Kind})",
+            $"{"kind",-24}" + string.Concat(outcomes.Select(o => $"{o,18}")),
         };
         foreach (var g in results.GroupBy(r => r.Kind).OrderBy(g => g.Key))
-            lines.Add($"{g.Key,-16}" + string.Concat(outcomes.Select(o => $"{Count(g, o),18}")));
+            lines.Add($"{g.Key,-24}" + string.Concat(outcomes.Select(o => $"{Count(g, o),18}")));
         return string.Join("\n", lines);
     }
 }

@@ -9,8 +9,9 @@ public static class GameBootstrap
     public const string AdvertPreference = "Adverts";
 
     /// <param name="Capture">A sink that must see every line from the start, the input settings' faults included.</param>
+    /// <param name="KeepsProgress">The run plays the game and writes the player's progress, so a data folder that takes no writes is told at once.</param>
     public sealed record Settings(string? DataDirectory, ulong Seed, bool Verbose, string? Adverts, bool Headless, bool LogToConsole = true,
-        string? ContentRoot = null, ILogSink? Capture = null);
+        string? ContentRoot = null, ILogSink? Capture = null, bool KeepsProgress = true);
 
     /// <summary>
     /// The folder preferences and logs go to, created if need be; a folder that cannot be used is a
@@ -63,8 +64,14 @@ public static class GameBootstrap
         engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
         engine.Content.TreeChecks.Add(TankRoot.Nested_Root_Fault);
         engine.Content.TreeChecks.Add(Damage_Control_Center_CS.Content_Fault);
+        engine.Content.TreeChecks.Add(Respawn_Controller_CS.Content_Fault);
         Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
         engine.Content.LoadInputSettings();
+        if (settings.KeepsProgress)
+        {
+            SavingNotice.Watch(engine);
+            engine.Preferences.CheckSaving();
+        }
         engine.Adverts = ChooseAdverts(engine, settings.Adverts);
         StartAdsTimer.StartWithGame(engine);
         PlayerSettings.Apply(engine);
@@ -106,7 +113,6 @@ public static class GameBootstrap
         }
     }
 
-    /// <summary>Queues a scene given as a name, a scene-list index or the path of a scene file; false when it cannot be found.</summary>
     /// <summary>Every scene loaded from now on hands the player's tank to the computer's brain, played with a profile.</summary>
     public static void Autoplay(Engine engine, AI_Profile profile = AI_Profile.Full) =>
         engine.Scenes.SceneLoaded += _ => AI_Autoplay.Hand_Over(engine, profile);
@@ -121,6 +127,7 @@ public static class GameBootstrap
         throw new UsageException($"--autoplay takes {AI_Autoplay.Profile_Names} (or nothing, for the full brain), not '{name}'.");
     }
 
+    /// <summary>Queues a scene given as a name, a scene-list index or the path of a scene file; false when it cannot be found.</summary>
     public static bool QueueScene(Engine engine, string scene)
     {
         if (int.TryParse(scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index))

@@ -33,7 +33,7 @@ public static class SimulateCommand
         var autoplay = GameBootstrap.AutoplayProfile(cl);
         cl.RejectUnknown();
         // Everything the run depends on is checked before it starts, so an hour's run never ends in a bad path.
-        if (reportFile != null) CheckWritable(reportFile);
+        if (reportFile != null) OutputFile.Check("report", reportFile);
         if (audioFile != null && seconds > AudioCapture.MaxSeconds)
             throw new UsageException($"--audio holds at most {Math.Floor(AudioCapture.MaxSeconds)} seconds of sound; --seconds is {seconds}.");
 
@@ -136,6 +136,15 @@ public static class SimulateCommand
             if (engine.Application.QuitRequested) break;
         }
         wall.Stop();
+        try
+        {
+            audio?.Finish();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"The sound could not be written to '{audioFile}': {e.Message}");
+            return 1;
+        }
         long allocated = measuredFrames > 0 ? GC.GetAllocatedBytesForCurrentThread() - startAllocated : 0;
 
         var report = new SimulationReport
@@ -166,24 +175,6 @@ public static class SimulateCommand
             return 1;
         }
         return 0;
-    }
-
-    /// <summary>The report's folder is made and the file opened for writing now; a path that cannot take it is a bad argument.</summary>
-    internal static void CheckWritable(string reportFile)
-    {
-        try
-        {
-            var full = Path.GetFullPath(reportFile);
-            if (Directory.Exists(full)) throw new UsageException($"--report '{reportFile}' is a folder, not a file.");
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            bool existed = File.Exists(full);
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
-            if (!existed) File.Delete(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"--report '{reportFile}' cannot be written: {e.Message}");
-        }
     }
 
     /// <summary>Why the queued scene's file is no scene (unreadable, not JSON, not {"objects": [...]}); null when it is one.</summary>

@@ -50,7 +50,8 @@ public static class WindowCommand
         var (width, height) = Size(cl.Text("size"));
         cl.RejectUnknown();
         if (screenshot != null && frames == null) throw new UsageException("--screenshot needs --frames N (the frame to capture).");
-        if (reportFile != null) SimulateCommand.CheckWritable(reportFile);
+        if (screenshot != null) OutputFile.Check("screenshot", screenshot);
+        if (reportFile != null) OutputFile.Check("report", reportFile);
 
         InputScript? script = null;
         try

@@ -35,6 +35,8 @@ public class BadInputTests : IDisposable
             {
                 "simulate" => SimulateCommand.Run(cl),
                 "check-content" => CheckContentCommand.Run(cl),
+                "fuzz" => FuzzCommand.Run(cl),
+                null => WindowCommand.Run(cl),
                 _ => throw new ArgumentException(cl.Command),
             };
         }
@@ -69,6 +71,34 @@ public class BadInputTests : IDisposable
         if (!extra.Contains("--data-dir")) args = args.Concat(new[] { "--data-dir", Data });
         Assert.Equal(2, Run(args.Concat(extra).ToArray()));
         Assert.Contains(message, stderr.ToString());
+    }
+
+    /// <summary>Command lines that once ran (or crashed) with a wrong meaning; each must stop before anything starts.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--report", "--verbose" }, "--report needs a value" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--audio", "--autoplay" }, "--audio needs a value" },
+        { new[] { "simulate", "--scene", "--seconds", "3600" }, "--scene needs a value" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--report", "/proc/version" }, "--report '/proc/version' cannot be written" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--report", "/dev/full" }, "--report '/dev/full' cannot be written" },
+        { new[] { "simulate", "--scene", "Framework_Demo", "--seconds", "3600", "--audio", "/dev/full" }, "--audio '/dev/full' cannot be written" },
+        { new[] { "fuzz", "--mutants", "1", "--keep", "" }, "--keep needs a path" },
+        { new[] { "fuzz", "--mutants", "1", "--keep", "/proc/version/kept" }, "--keep '/proc/version/kept' cannot be made" },
+        { new[] { "fuzz", "--jobs", "--mutants", "1" }, "--jobs needs a value" },
+        { new[] { "check-content", "" }, "not an empty text" },
+        { new[] { "--scene", "Menu", "--frames", "1", "--screenshot", "/proc/version" }, "--screenshot '/proc/version' cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void Every_bad_command_line_exits_2_with_one_line_and_writes_nothing(string[] args, string message)
+    {
+        var withData = args[0] == "simulate" ? args.Concat(new[] { "--data-dir", Data }).ToArray() : args;
+        Assert.Equal(2, Run(withData));
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        // No file was written under the name of an option that followed one lacking its value.
+        Assert.DoesNotContain(args, a => a.StartsWith("--", StringComparison.Ordinal) && File.Exists(a));
     }
 
     [Fact]
@@ -164,6 +194,34 @@ public class BadInputTests : IDisposable
             .Replace("\"Tank_ID\": 1", "\"Tank_ID\": 2147483647", StringComparison.Ordinal));
         Assert.Equal(1, Run("check-content", Path.Combine(root, "templates", "demo_tank.json")));
         Assert.Contains("Tank_ID: must be from 0 to 9999", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData(-1, "Tank_ID: must be from 0 to 9999, not -1")]
+    [InlineData(10000, "Tank_ID: must be from 0 to 9999, not 10000")]
+    [InlineData(0, null)]
+    [InlineData(9999, null)]
+    public void The_checker_holds_a_spawn_events_tank_id_to_the_registry_range(int id, string? fault)
+    {
+        var root = ContentWith("scenes/spawn.json", """
+            { "objects": [ { "name": "Spawn", "components": [ { "type": "Event_Controller_CS", "Event_Type": 0, "Prefab_Object": "Light_Tank", "Tank_ID": @ } ] } ] }
+            """.Replace("@", id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        int exit = Run("check-content", Path.Combine(root, "scenes", "spawn.json"));
+        Assert.True(exit == (fault == null ? 0 : 1), stderr.ToString());
+        if (fault != null) Assert.Contains(fault, stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{ "generator": "tank", "recipe": "recipes/light.json", "name": "T", "components": { "Respawn_Controller_CS": { "Respawn_Times": 2 } } }""", "Respawn_Times is 2, but 'This_Prefab' names no template")]
+    [InlineData("""{ "template": "Light_Tank", "name": "T", "components": { "Respawn_Controller_CS": { "Respawn_Times": 2, "This_Prefab": null } } }""", "Respawn_Times is 2, but 'This_Prefab' names no template")]
+    [InlineData("""{ "template": "Light_Tank", "name": "T", "components": { "Respawn_Controller_CS": { "Respawn_Times": 2 } } }""", null)]
+    [InlineData("""{ "generator": "tank", "recipe": "recipes/light.json", "name": "T" }""", null)]
+    public void The_checker_rejects_a_tank_promised_respawns_with_no_template_to_rebuild_from(string tank, string? fault)
+    {
+        var root = ContentWith("scenes/respawn.json", """{ "objects": [ TANK ] }""".Replace("TANK", tank, StringComparison.Ordinal));
+        int exit = Run("check-content", Path.Combine(root, "scenes", "respawn.json"));
+        Assert.True(exit == (fault == null ? 0 : 1), stderr.ToString());
+        if (fault != null) Assert.Contains("respawn.json: $.objects[0]: ", Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(fault, StringComparison.Ordinal)));
     }
 
     [Fact]

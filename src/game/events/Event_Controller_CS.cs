@@ -43,6 +43,8 @@ public class Event_Controller_CS : Component
     public string Key_Name = "";
     /// <summary>Spawn: the tank template.</summary>
     public Template? Prefab_Object;
+    /// <summary>Spawn: the identity the spawned tank takes, within the registry's range like a placed tank's.</summary>
+    [DesignerRange(0, ID_Manager_CS.Max_Tank_ID)]
     public int Tank_ID = 1;
     public int Relationship;
     public int Respawn_Times;

@@ -37,6 +37,15 @@ public class Respawn_Controller_CS : Component
     private bool isRemoved;
     private readonly List<Collider> overlaps = new();
 
+    /// <summary>
+    /// A content fault of an object: respawns promised with no template to rebuild from. A spawn event
+    /// sets both when it makes the tank; a tank placed any other way would log an error at each death instead.
+    /// </summary>
+    public static string? Content_Fault(GameObject go) =>
+        go.GetComponent<Respawn_Controller_CS>() is { Respawn_Times: > 0, This_Prefab: null } r
+            ? $"Respawn_Times is {r.Respawn_Times}, but 'This_Prefab' names no template to respawn from."
+            : null;
+
     /// <summary>True while a respawn is pending or under way.</summary>
     public bool Is_Respawning => isRespawning;
 

@@ -38,11 +38,13 @@ public sealed class AudioCapture : IDisposable
         file = new FileStream(full, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
         try
         {
+            // Written through at once: a file that opens but takes nothing (a full disk, /dev/full) fails here, before any sound.
             WriteHeader();
+            file.Flush();
         }
         catch
         {
-            file.Dispose();
+            Close();
             throw;
         }
         this.audio = audio;
@@ -74,15 +76,46 @@ public sealed class AudioCapture : IDisposable
         }
     }
 
-    /// <summary>Fills in the sizes and closes the file; the mixer goes back to waiting for a device.</summary>
-    public void Dispose()
+    /// <summary>Fills in the sizes and closes the file; the mixer goes back to waiting for a device. Throws when the file takes no more.</summary>
+    public void Finish()
     {
         if (closed) return;
         closed = true;
         audio.DeviceActive = false;
-        file.Position = 0;
-        WriteHeader();
-        file.Dispose();
+        try
+        {
+            file.Position = 0;
+            WriteHeader();
+            file.Flush();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Finishes the file if that was not done; a file that takes no more was reported when it failed, so nothing is thrown here.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Finish();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Closes the file even when its buffered bytes cannot be written (the handle is freed either way).</summary>
+    private void Close()
+    {
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private void WriteHeader()

@@ -38,7 +38,10 @@ public sealed class BindContext
         Errors.Add(new ContentError(o.File, path, message));
     }
 
-    /// <summary>Runs the library's tree checks on every object built, once the tree is whole.</summary>
+    /// <summary>
+    /// Runs the library's tree checks on every object built, once the tree is whole. A fault of an
+    /// object placed from a template is told where it was placed, since its overrides made it so.
+    /// </summary>
     internal void RunTreeChecks()
     {
         if (Library.TreeChecks.Count == 0) return;
@@ -46,7 +49,9 @@ public sealed class BindContext
         {
             foreach (var check in Library.TreeChecks)
             {
-                if (check(go) is { } fault) Fail(node, fault);
+                if (check(go) is not { } fault) continue;
+                if (Sources.PlacedAt(node) is { } placed) Errors.Add(new ContentError(placed.File, placed.JsonPath, fault));
+                else Fail(node, fault);
             }
         }
     }

@@ -3,7 +3,12 @@ namespace Tankbattle.Platform;
 /// <summary>A fault in a content file: the file, the JSON path inside it, and what is wrong.</summary>
 public sealed record ContentError(string File, string JsonPath, string Message)
 {
-    public override string ToString() => $"{File}: {JsonPath}: {Message}";
+    /// <summary>One line: control characters that came from the file (a name holding "\u001b" or "\n") are spelled out, not printed.</summary>
+    public override string ToString()
+    {
+        var line = $"{File}: {JsonPath}: {Message}";
+        return line.Any(char.IsControl) ? string.Concat(line.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())) : line;
+    }
 }
 
 /// <summary>Thrown when content cannot be used; carries every fault found.</summary>

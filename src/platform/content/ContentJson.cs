@@ -42,16 +42,21 @@ public static class ContentJson
         }
     }
 
-    /// <summary>Reads and parses a file; see <see cref="Parse(byte[], string)"/>.</summary>
-    public static JsonNode Load(string file, int maxBytes = ContentLimits.MaxFileBytes) => Parse(ReadFile(file, maxBytes), file);
+    /// <summary>Reads and parses a file; see <see cref="Parse(byte[], string, int)"/>.</summary>
+    public static JsonNode Load(string file, int maxBytes = ContentLimits.MaxFileBytes, int maxArrayItems = int.MaxValue) =>
+        Parse(ReadFile(file, maxBytes), file, maxArrayItems);
 
     public static JsonNode Parse(string text, string file) => Parse(Encoding.UTF8.GetBytes(text), file);
 
-    /// <summary>Parses JSON text; an empty document, broken text or a repeated property is a fault.</summary>
-    public static JsonNode Parse(byte[] bytes, string file)
+    /// <summary>The text of a file without its UTF-8 byte-order mark, if it has one: the parsers take no mark.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsMemory(Encoding.UTF8.Preamble.Length) : bytes;
+
+    /// <summary>Parses JSON text; an empty document, broken text, a repeated property or a string that is no text is a fault.</summary>
+    /// <param name="maxArrayItems">The most items one array may hold; a longer one is refused before any node is made of it.</param>
+    public static JsonNode Parse(byte[] bytes, string file, int maxArrayItems = int.MaxValue)
     {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        var span = WithoutByteOrderMark(bytes).Span;
         try
         {
             StrictUtf8.GetCharCount(span);
@@ -60,13 +65,13 @@ public static class ContentJson
         {
             throw new ContentException(file, $"byte {e.Index + 1}", "is not UTF-8 text.");
         }
-        Scan(span, file);
+        Scan(span, file, maxArrayItems);
         var node = JsonNode.Parse(span, documentOptions: DocumentOptions);
         return node ?? throw new ContentException(file, "$", "is empty (null).");
     }
 
     /// <summary>Walks the tokens once, keeping the JSON path, to find what the parser would let through or fail on without saying where.</summary>
-    private static void Scan(ReadOnlySpan<byte> json, string file)
+    private static void Scan(ReadOnlySpan<byte> json, string file, int maxArrayItems)
     {
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = ContentLimits.MaxJsonDepth });
         // One frame per open container: its path, the keys seen (objects) or the next index (arrays).
@@ -75,7 +80,10 @@ public static class ContentJson
         string Here() => frames.Count == 0 ? "$" : frames[^1].Keys != null ? $"{frames[^1].Path}.{key}" : $"{frames[^1].Path}[{frames[^1].Index}]";
         void Advance()
         {
-            if (frames.Count > 0 && frames[^1].Keys == null) frames[^1] = frames[^1] with { Index = frames[^1].Index + 1 };
+            if (frames.Count == 0 || frames[^1].Keys != null) return;
+            if (frames[^1].Index == maxArrayItems)
+                throw new ContentException(file, frames[^1].Path, $"holds more than the {maxArrayItems} items an array may have.");
+            frames[^1] = frames[^1] with { Index = frames[^1].Index + 1 };
         }
         try
         {
@@ -95,9 +103,13 @@ public static class ContentJson
                         Advance();
                         break;
                     case JsonTokenType.PropertyName:
-                        key = reader.GetString()!;
+                        key = Text(ref reader, file, frames.Count == 0 ? "$" : frames[^1].Path);
                         if (!frames[^1].Keys!.Add(key))
                             throw new ContentException(file, $"{frames[^1].Path}.{key}", $"'{key}' is given twice in the same object.");
+                        break;
+                    case JsonTokenType.String:
+                        if (reader.ValueIsEscaped) Text(ref reader, file, Here());
+                        Advance();
                         break;
                     case JsonTokenType.Number:
                         if (!reader.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
@@ -114,5 +126,32 @@ public static class ContentJson
         {
             throw new ContentException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"is not valid JSON: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A string token as text. JSON lets an escape name half of a surrogate pair or the NUL character;
+    /// neither is text the game can use (a NUL ends a path or a native string early), so both are faults here.
+    /// </summary>
+    private static string Text(ref Utf8JsonReader reader, string file, string at)
+    {
+        string text;
+        try
+        {
+            text = reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, at, $"the string {Quoted(reader)} holds a \\u escape of half a surrogate pair, which is no character.");
+        }
+        if (text.Contains('\0', StringComparison.Ordinal))
+            throw new ContentException(file, at, $"the string {Quoted(reader)} holds a NUL character (\\u0000), which no text of the game may hold.");
+        return text;
+    }
+
+    /// <summary>A string token as written in the file (escapes and all), cut short when long.</summary>
+    private static string Quoted(Utf8JsonReader reader)
+    {
+        var raw = Encoding.UTF8.GetString(reader.ValueSpan);
+        return "\"" + (raw.Length > 40 ? raw[..40] + "..." : raw) + "\"";
     }
 }

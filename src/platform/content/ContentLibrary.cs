@@ -49,9 +49,9 @@ public sealed class ContentLibrary
         return beside;
     }
 
-    /// <summary>A relative path that cannot leave the folder it is resolved in.</summary>
+    /// <summary>A relative path that cannot leave the folder it is resolved in (and holds no NUL, which would end it early).</summary>
     public static bool IsSafeRelativePath(string path) =>
-        path.Length > 0 && !System.IO.Path.IsPathRooted(path) && !path.Replace('\\', '/').Split('/').Any(p => p == "..");
+        path.Length > 0 && !path.Contains('\0', StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(path) && !path.Replace('\\', '/').Split('/').Any(p => p == "..");
 
     public void RegisterGenerator(IContentGenerator generator) => generators[generator.Name] = generator;
 
@@ -83,7 +83,7 @@ public sealed class ContentLibrary
             }
             try
             {
-                sceneList = SceneList.Parse(ContentJson.Load(file), file, Root);
+                sceneList = SceneList.Load(file, Root);
             }
             catch (ContentException e)
             {
@@ -123,7 +123,7 @@ public sealed class ContentLibrary
         return ParseFile(full);
     }
 
-    internal static JsonNode ParseFile(string full) => ContentJson.Load(full);
+    internal static JsonNode ParseFile(string full) => ContentJson.Load(full, maxArrayItems: ContentLimits.MaxArrayItems);
 
     public IEnumerable<Template> Templates
     {
@@ -163,7 +163,7 @@ public sealed class ContentLibrary
         templatesIndexed = true;
         var dir = System.IO.Path.Combine(Root, "templates");
         if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentFiles.Under(dir, indexErrors))
         {
             try
             {
@@ -197,7 +197,9 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Makes a copy of a template. All creation calls of the copy run before this returns, so the
-    /// caller can set fields before its first frame. Faults in the template are logged.
+    /// caller can set fields before its first frame. Faults in the template are logged. A template
+    /// past the object bound is not built at all (an empty object of its name stands in): a game
+    /// that makes several copies of it would otherwise hold tens of thousands of objects each.
     /// </summary>
     public GameObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
@@ -208,7 +210,13 @@ public sealed class ContentLibrary
         GameObject? go = null;
         try
         {
-            var node = expander.Expand(template.Root, template.File, "$.root", null, newScope: true) ?? new JsonObject { ["name"] = template.Name };
+            var node = expander.ExpandTemplate(template);
+            if (expander.Full)
+            {
+                ctx.Errors.Add(new ContentError(template.File, "$.root", $"template '{template.Name}' makes more than {ContentLimits.MaxObjects} objects; no copy of it is built."));
+                node = null;
+            }
+            node ??= new JsonObject { ["name"] = template.Name };
             var builder = new ObjectBuilder(engine, ctx);
             go = builder.Build(node, parent, engine.ActiveScene);
             ctx.TopLevel.Add(go);
@@ -265,7 +273,7 @@ public sealed class ContentLibrary
         IEnumerable<string> files = System.IO.File.Exists(target)
             ? new[] { target }
             : Directory.Exists(target)
-                ? Directory.EnumerateFiles(target, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+                ? ContentFiles.Under(target, errors)
                 : throw new FileNotFoundException($"'{target}' is neither a file nor a folder.");
         foreach (var file in files)
         {
@@ -290,8 +298,10 @@ public sealed class ContentLibrary
         var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
         if (rel == SceneList.FileName)
         {
-            var list = SceneList.Parse(ContentJson.Load(file), file, Root);
-            return list.Entries.Select((e, i) => (Fault: SceneFileFault(FullPath(e.File)), At: i))
+            var list = SceneList.Load(file, Root);
+            // Each scene file is read once, however many entries name it.
+            var faults = new Dictionary<string, string?>(StringComparer.Ordinal);
+            return list.Entries.Select((e, i) => (Fault: faults.TryGetValue(e.File, out var f) ? f : faults[e.File] = SceneFileFault(FullPath(e.File)), At: i))
                 .Where(x => x.Fault != null)
                 .Select(x => new ContentError(file, $"$.scenes[{x.At}].file", $"'{list.Entries[x.At].File}' is not a scene file: {x.Fault}"))
                 .ToList();
@@ -322,7 +332,7 @@ public sealed class ContentLibrary
         var sources = new SourceMap();
         var ctx = new BindContext(this, t.File, sources);
         scratch.BeginBuild();
-        var node = new Expander(this, ctx).Expand(t.Root, t.File, "$.root", null, newScope: true);
+        var node = new Expander(this, ctx).ExpandTemplate(t);
         if (node != null)
         {
             var go = new ObjectBuilder(scratch, ctx).Build(node, null, scratch.ActiveScene);

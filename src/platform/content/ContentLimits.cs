@@ -58,6 +58,15 @@ public static class ContentLimits
     /// <summary>Points along one side of a height field (512 cells).</summary>
     public const int MaxGridSide = 513;
 
+    /// <summary>Entries of the scene list; each names a scene file the checker reads.</summary>
+    public const int MaxScenes = 1024;
+
+    /// <summary>
+    /// Items of one array in a scene, template or recipe file: the longest list the game reads is a
+    /// height field's. A flat array of a million objects would cost far more memory than the file.
+    /// </summary>
+    public const int MaxArrayItems = MaxGridSide * MaxGridSide;
+
     public static string Range(float min, float max) =>
         $"from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 }

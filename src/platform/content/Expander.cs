@@ -6,7 +6,10 @@ namespace Tankbattle.Platform;
 /// <summary>
 /// Turns object entries as written in files into plain object trees: template instances are copied
 /// in with their overrides applied, generator entries are replaced by what the generator makes.
-/// Every piece is marked with the file and JSON path it came from.
+/// Every piece is marked with the file and JSON path it came from. One expander serves one file or
+/// one instantiation, and holds it to <see cref="ContentLimits.MaxObjects"/> objects as it goes, so a
+/// template that multiplies (or a file of a million empty children) stops at the bound instead of
+/// filling the memory first; a template found inside its own copy is refused before it is copied.
 /// </summary>
 internal sealed class Expander(ContentLibrary library, BindContext ctx)
 {
@@ -27,17 +30,44 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
 
     private const int MaxDepth = 24;
 
-    /// <summary>Expands an entry; null when it is unusable (the fault is recorded).</summary>
+    // The templates being copied, outermost first: meeting one of them again is a template inside itself.
+    private readonly List<string> expanding = new();
+    private int objects;
+
+    /// <summary>True once the object bound is passed: nothing more is expanded.</summary>
+    public bool Full => objects > ContentLimits.MaxObjects;
+
+    /// <summary>Expands a template's root for an instantiation or a check of the template.</summary>
+    public JsonObject? ExpandTemplate(Template template)
+    {
+        expanding.Add(template.Name);
+        try
+        {
+            return Expand(template.Root, template.File, "$.root", null, newScope: true);
+        }
+        finally
+        {
+            expanding.RemoveAt(expanding.Count - 1);
+        }
+    }
+
+    /// <summary>Expands an entry; null when it is unusable or past the object bound (the fault is recorded).</summary>
     public JsonObject? Expand(JsonObject raw, string file, string path, JsonObject? scope, bool newScope = false, int depth = 0)
     {
+        if (Full) return null;
         if (depth > MaxDepth)
         {
-            Fail(file, path, "templates nest too deeply (does a template contain itself?).");
+            Fail(file, path, $"templates nest too deeply (more than {MaxDepth} inside one another).");
             return null;
         }
         if (raw.ContainsKey("template")) return ExpandInstance(raw, file, path, scope, depth);
         if (raw.ContainsKey("generator")) return ExpandGenerated(raw, file, path, scope, depth);
 
+        if (++objects > ContentLimits.MaxObjects)
+        {
+            Fail(file, path, $"more than {ContentLimits.MaxObjects} objects; the rest were left out.");
+            return null;
+        }
         var node = new JsonObject();
         var own = newScope ? node : scope;
         ctx.Sources.Mark(node, file, path, own);
@@ -49,6 +79,12 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                 continue;
             }
             if (key == "children") continue;
+            // Refused before it is copied: a list of a million components would cost the memory first.
+            if (key == "components" && value is JsonArray { Count: > ContentLimits.MaxComponents } many)
+            {
+                Fail(file, $"{path}.components", $"an object has at most {ContentLimits.MaxComponents} components; none of these {many.Count} were added.");
+                continue;
+            }
             node[key] = value?.DeepClone();
         }
         var children = new JsonArray();
@@ -60,7 +96,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
             }
             else
             {
-                for (int i = 0; i < arr.Count; i++)
+                for (int i = 0; i < arr.Count && !Full; i++)
                 {
                     var childPath = $"{path}.children[{i}]";
                     if (arr[i] is not JsonObject co)
@@ -100,7 +136,23 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
             if (key != "template" && !OverrideKeys.Contains(key))
                 Fail(file, $"{path}.{key}", $"'{key}' cannot be set on a template instance (expected one of {string.Join(", ", OverrideKeys)}).");
         }
-        var node = Expand(template.Root, template.File, "$.root", null, newScope: true, depth + 1);
+        int cycle = expanding.IndexOf(template.Name);
+        if (cycle >= 0)
+        {
+            var chain = string.Join(" → ", expanding.Skip(cycle).Append(template.Name));
+            Fail(file, $"{path}.template", $"template '{template.Name}' instantiates itself ({chain}); a template cannot hold a copy of itself.");
+            return null;
+        }
+        expanding.Add(template.Name);
+        JsonObject? node;
+        try
+        {
+            node = Expand(template.Root, template.File, "$.root", null, newScope: true, depth + 1);
+        }
+        finally
+        {
+            expanding.RemoveAt(expanding.Count - 1);
+        }
         if (node == null) return null;
         ApplyOverrides(node, raw, file, path, scope, depth);
         return node;
@@ -139,6 +191,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
 
     private void ApplyOverrides(JsonObject node, JsonObject raw, string file, string path, JsonObject? scope, int depth)
     {
+        ctx.Sources.MarkPlacement(node, file, path);
         foreach (var (key, value) in raw)
         {
             var at = $"{path}.{key}";
@@ -169,7 +222,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                     continue;
                 }
                 var children = (JsonArray)node["children"]!;
-                for (int i = 0; i < extra.Count; i++)
+                for (int i = 0; i < extra.Count && !Full; i++)
                 {
                     if (extra[i] is JsonObject co && Expand(co, file, $"{at}[{i}]", scope, false, depth) is { } child) children.Add(child);
                     else if (extra[i] is not JsonObject) Fail(file, $"{at}[{i}]", "must be an object.");

@@ -14,7 +14,7 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
     private readonly List<(GameObject Go, bool Active)> activeFlags = new();
     private int built;
 
-    /// <summary>Objects built so far, toward <see cref="ContentLimits.MaxObjects"/>.</summary>
+    /// <summary>Objects built so far.</summary>
     public int Built => built;
 
     public GameObject Build(JsonObject node, Transform? parent, Scene scene)
@@ -41,11 +41,8 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
         }
         if (node["components"] is { } comps)
         {
-            if (comps is JsonArray { Count: > ContentLimits.MaxComponents })
-            {
-                ctx.Fail(comps, $"an object has at most {ContentLimits.MaxComponents} components; none of these {((JsonArray)comps).Count} were added.");
-            }
-            else if (comps is JsonArray list)
+            // The expander has already left out a list longer than an object may hold.
+            if (comps is JsonArray list)
             {
                 foreach (var entry in list) AddComponent(go, entry, node);
             }
@@ -56,15 +53,8 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
         }
         if (node["children"] is JsonArray children)
         {
-            foreach (var child in children.OfType<JsonObject>())
-            {
-                if (built >= ContentLimits.MaxObjects)
-                {
-                    ctx.Fail(children, $"more than {ContentLimits.MaxObjects} objects; the rest were left out.");
-                    break;
-                }
-                Build(child, go.Transform, scene);
-            }
+            // The expander has held the tree to the object bound.
+            foreach (var child in children.OfType<JsonObject>()) Build(child, go.Transform, scene);
         }
         return go;
     }

@@ -18,7 +18,6 @@ internal sealed class SceneBuild
     private JsonArray? entries;
     private int expandIndex;
     private int buildIndex;
-    private bool full;
     private bool resolved;
 
     public SceneBuild(ContentLibrary library, Engine engine, string file, Scene scene, bool checkOnly = false)
@@ -92,12 +91,7 @@ internal sealed class SceneBuild
             while (buildIndex < expanded.Count && builder.Built - start < maxObjects)
             {
                 var node = expanded[buildIndex++];
-                if (node != null && builder.Built >= ContentLimits.MaxObjects && !full)
-                {
-                    full = true;
-                    ctx.Errors.Add(new ContentError(File, "$.objects", $"more than {ContentLimits.MaxObjects} objects; the rest were left out."));
-                }
-                if (node != null && !full) ctx.TopLevel.Add(builder.Build(node, null, scene));
+                if (node != null) ctx.TopLevel.Add(builder.Build(node, null, scene));
             }
             if (buildIndex < expanded.Count) return false;
             if (!resolved)

@@ -25,12 +25,18 @@ public sealed class SceneList
 
     public static SceneList Parse(string json, string file, string contentRoot) => Parse(ContentJson.Parse(json, file), file, contentRoot);
 
+    /// <summary>Reads and parses the scene list file; a list longer than <see cref="ContentLimits.MaxScenes"/> is refused unparsed.</summary>
+    public static SceneList Load(string file, string contentRoot) =>
+        Parse(ContentJson.Load(file, maxArrayItems: ContentLimits.MaxScenes), file, contentRoot);
+
     public static SceneList Parse(JsonNode root, string file, string contentRoot)
     {
         var errors = new List<ContentError>();
         if (root is not JsonObject o || o["scenes"] is not JsonArray arr || o.Count != 1)
             throw new ContentException(file, "$", "must be {\"scenes\": [{\"index\": 0, \"name\": \"...\", \"file\": \"scenes/...json\"}, ...]}.");
         var list = new List<SceneEntry>();
+        var indices = new HashSet<int>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < arr.Count; i++)
         {
             var at = $"$.scenes[{i}]";
@@ -52,8 +58,8 @@ public sealed class SceneList
             else if (!ContentLibrary.IsSafeRelativePath(path)) errors.Add(new ContentError(file, $"{at}.file", $"'{path}' must stay inside the content folder."));
             else if (!System.IO.File.Exists(System.IO.Path.Combine(contentRoot, path))) errors.Add(new ContentError(file, $"{at}.file", $"'{path}' does not exist."));
             if (index == null || name == null || path == null) continue;
-            if (list.Any(x => x.Index == index)) errors.Add(new ContentError(file, $"{at}.index", $"index {index} is listed twice."));
-            if (list.Any(x => x.Name == name)) errors.Add(new ContentError(file, $"{at}.name", $"name '{name}' is listed twice."));
+            if (!indices.Add(index.Value)) errors.Add(new ContentError(file, $"{at}.index", $"index {index} is listed twice."));
+            if (!names.Add(name)) errors.Add(new ContentError(file, $"{at}.name", $"name '{name}' is listed twice."));
             list.Add(new SceneEntry(index.Value, name, path));
         }
         if (errors.Count > 0) throw new ContentException(errors);

@@ -11,6 +11,7 @@ namespace Tankbattle.Platform;
 public sealed class SourceMap
 {
     private readonly ConditionalWeakTable<JsonNode, Origin> origins = new();
+    private readonly ConditionalWeakTable<JsonNode, Origin> placements = new();
 
     /// <param name="File">The content file the node came from.</param>
     /// <param name="JsonPath">The node's JSON path in that file.</param>
@@ -19,6 +20,12 @@ public sealed class SourceMap
 
     public void Mark(JsonNode node, string file, string jsonPath, JsonObject? scope) =>
         origins.AddOrUpdate(node, new Origin(file, jsonPath, scope));
+
+    /// <summary>Records where an object made from a template or a generator was placed, with its overrides; the outermost placement is kept.</summary>
+    public void MarkPlacement(JsonObject node, string file, string jsonPath) => placements.AddOrUpdate(node, new Origin(file, jsonPath, null));
+
+    /// <summary>Where an object was placed as a template instance or generator entry; null for an object written out in full.</summary>
+    public Origin? PlacedAt(JsonObject node) => placements.TryGetValue(node, out var o) ? o : null;
 
     /// <summary>The file and JSON path of a node, from the nearest marked ancestor.</summary>
     public Origin Locate(JsonNode node, string fallbackFile)

@@ -12,6 +12,9 @@ public sealed record DesignerMember(string Name, Type Type, Action<object, objec
 {
     /// <summary>The float member takes "Infinity" for +∞ (<see cref="AllowsInfinityAttribute"/>).</summary>
     public bool AllowsInfinity { get; init; }
+
+    /// <summary>The whole-number member is a set of bits (<see cref="BitMaskAttribute"/>).</summary>
+    public bool IsBitMask { get; init; }
 }
 
 /// <summary>Converts a JSON value into a field of a custom type (meshes, materials and the like).</summary>
@@ -45,13 +48,17 @@ public sealed class ValueBinder
                 d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<DesignerRangeAttribute>())
                 {
                     AllowsInfinity = f.FieldType == typeof(float) && f.IsDefined(typeof(AllowsInfinityAttribute)),
+                    IsBitMask = f.FieldType == typeof(int) && f.IsDefined(typeof(BitMaskAttribute)),
                 };
         }
         foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (p.DeclaringType == typeof(Component) || p.DeclaringType == typeof(EngineObject)) continue;
             if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0 || d.ContainsKey(p.Name)) continue;
-            d[p.Name] = new DesignerMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<DesignerRangeAttribute>());
+            d[p.Name] = new DesignerMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<DesignerRangeAttribute>())
+            {
+                IsBitMask = p.PropertyType == typeof(int) && p.IsDefined(typeof(BitMaskAttribute)),
+            };
         }
         return d;
     });
@@ -72,6 +79,12 @@ public sealed class ValueBinder
                 text.GetValue<string>() == AllowsInfinityAttribute.Text)
             {
                 field.Set(target, float.PositiveInfinity);
+                continue;
+            }
+            if (field.IsBitMask && node is JsonValue bits && bits.GetValueKind() == JsonValueKind.Number && bits.TryGetValue(out double d) &&
+                d == Math.Floor(d) && d > int.MaxValue && d <= uint.MaxValue)
+            {
+                field.Set(target, unchecked((int)(uint)d));
                 continue;
             }
             try
@@ -128,7 +141,7 @@ public sealed class ValueBinder
         {
             // Whole numbers may use every bit (layer masks), so they are not held to the general magnitude.
             double d = RawNumber(node);
-            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw new FormatException($"{d} is not a whole number.");
+            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw new FormatException($"{d} is not a whole number from {int.MinValue} to {int.MaxValue}.");
             return (int)d;
         }
         if (type == typeof(bool))

@@ -75,7 +75,7 @@ public sealed class InputScript
         {
             throw new FormatException(e.Message);
         }
-        var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var doc = JsonDocument.Parse(ContentJson.WithoutByteOrderMark(json), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException($"{source}: must be a JSON array of steps.");

@@ -35,7 +35,7 @@ public static class InputSettings
         var list = new List<InputAxis>();
         // Checked first for what the document parser lets through: repeated names, numbers out of range.
         ContentJson.Parse(json, file);
-        var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var doc = JsonDocument.Parse(ContentJson.WithoutByteOrderMark(json), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)

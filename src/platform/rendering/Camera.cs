@@ -42,6 +42,7 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Layers drawn by this camera, one bit per layer.</summary>
+    [BitMask]
     public int CullingMask { get; set; } = -1;
 
     /// <summary>The viewport in screen pixels, clipped to the screen.</summary>

@@ -56,6 +56,49 @@ public class PurchaseCrashTests
         }
     }
 
+    [Fact]
+    public void A_purchase_after_a_damaged_store_was_mended_is_still_one_durable_write()
+    {
+        // One bad value beside the player's progress: the buyer mends the store as it starts, then buys.
+        const string damaged = """{"ints": {"CashAm": 10000, "Cleared": 3, "Volume": "loud"}, "strings": {"Sound": "FALSE"}}""";
+        const int mendedKills = 60;
+        var root = Path.Combine(Path.GetTempPath(), "purchase-mended-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var mixes = new HashSet<string>();
+            Parallel.For(0, AtOnce, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, lane =>
+            {
+                var dir = Path.Combine(root, lane.ToString(CultureInfo.InvariantCulture));
+                Directory.CreateDirectory(dir);
+                var file = Path.Combine(dir, "preferences.json");
+                var random = new Random(lane + 101);
+                for (int k = 0; k < mendedKills / AtOnce; k++)
+                {
+                    foreach (var old in Directory.GetFiles(dir)) File.Delete(old);
+                    File.WriteAllText(file, damaged);
+                    RunAndKill(dir, random.Next(0, 25));
+                    var (owned, error) = Check(dir);
+                    Assert.True(error == null, $"after kill {k} of lane {lane}: {error}");
+                    var stored = new Preferences(file, new Log());
+                    Assert.Equal((3, "FALSE", false), (stored.GetInt(Menu.ClearedKey), stored.GetString("Sound"), stored.HasKey("Volume")));
+                    Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"))));
+                    lock (mixes) mixes.Add(owned);
+                }
+            });
+            Assert.True(mixes.Count >= 3, "owned sets seen: " + string.Join(" ", mixes));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     private static void RunAndKill(string dir, int afterMilliseconds)
     {
         var self = typeof(PurchaseCrashChild).Assembly.Location;

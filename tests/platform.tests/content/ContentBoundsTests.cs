@@ -117,6 +117,37 @@ public class ContentBoundsTests : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.JsonPath + ": " + e.Message)));
     }
 
+    [Theory]
+    [InlineData("4294967295", "", -1)]
+    [InlineData("2147483648", "", int.MinValue)]
+    [InlineData("-2147483648", "", int.MinValue)]
+    [InlineData("4294967296", "4294967296 is not a whole number from -2147483648 to 2147483647", 0)]
+    [InlineData("-2147483649", "is not a whole number", 0)]
+    [InlineData("3.5", "is not a whole number", 0)]
+    public void A_layer_mask_takes_every_32_bit_pattern_signed_or_unsigned_and_nothing_beyond(string mask, string fault, int bits)
+    {
+        File.WriteAllText(folder.PathOf("scenes/main.json"),
+            """{ "objects": [ { "name": "Eye", "components": [ { "type": "Camera", "CullingMask": """ + mask + " } ] } ] }");
+        var errors = host.Engine.Content.Check(folder.PathOf("scenes/main.json"));
+        if (fault.Length > 0)
+        {
+            Assert.Contains(fault, Assert.Single(errors).Message);
+            return;
+        }
+        Assert.Empty(errors);
+        host.Engine.Scenes.LoadScene("Main");
+        host.Engine.Scenes.FinishPendingLoads();
+        Assert.Equal(bits, host.Engine.ActiveScene.Find("Eye")!.GetComponent<Camera>()!.CullingMask);
+    }
+
+    [Fact]
+    public void A_whole_number_that_is_no_mask_keeps_to_the_signed_range()
+    {
+        var e = CheckOne("""{ "objects": [ { "name": "A", "components": [ { "type": "Dial", "Count": 4294967295 } ] } ] }""");
+        Assert.Equal("$.objects[0].components[0].Count", e.JsonPath);
+        Assert.Contains("4294967295 is not a whole number from -2147483648 to 2147483647", e.Message);
+    }
+
     [Fact]
     public void An_object_with_more_components_than_the_limit_gets_none_of_them_and_one_error()
     {
@@ -132,7 +163,9 @@ public class ContentBoundsTests : IDisposable
         File.WriteAllText(folder.PathOf("templates/box.json"), """{ "name": "Box", "root": { "name": "Box", "children": [ { "template": "Box" } ] } }""");
         using var other = new HeadlessHost(folder.Root);
         var errors = other.Engine.Content.Check(folder.PathOf("templates/box.json"));
-        Assert.Contains(errors, e => e.Message.Contains("nest too deeply"));
+        var e = Assert.Single(errors);
+        Assert.Equal("$.root.children[0].template", e.JsonPath);
+        Assert.Contains("template 'Box' instantiates itself (Box → Box)", e.Message);
     }
 
     [Fact]
