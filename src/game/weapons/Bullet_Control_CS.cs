@@ -259,9 +259,9 @@ public class Bullet_Control_CS : Component, IPooled
     }
 
     /// <summary>
-    /// Pushes every body in reach with a clear line from the blast and damages each receiver once,
-    /// by its nearest collider: loss = ((radius − distance) ÷ radius)². Returns the receivers
-    /// damaged and the damage dealt.
+    /// Pushes every body in reach with a clear line from the blast and damages each part once (a
+    /// tank's hull, each turret, each track, however many colliders it has), by its nearest
+    /// collider: loss = ((radius − distance) ÷ radius)². Returns the parts damaged and the damage dealt.
     /// </summary>
     private (int damaged, float total) Explode(Vector3 origin)
     {
@@ -305,11 +305,12 @@ public class Bullet_Control_CS : Component, IPooled
         return (count, total);
     }
 
+    /// <summary>One entry per part of a tank (or per receiver on its own), through the collider nearest the blast.</summary>
     private void Keep_Nearest(Damage_Control_00_Base_CS receiver, float loss, Collider c)
     {
         for (int i = 0; i < blastVictims.Count; i++)
         {
-            if (!ReferenceEquals(blastVictims[i].receiver, receiver)) continue;
+            if (!blastVictims[i].receiver.Same_Part(receiver)) continue;
             if (loss > blastVictims[i].loss) blastVictims[i] = (receiver, loss, c);
             return;
         }
