@@ -334,8 +334,15 @@ public class Drive_Control_CS : Component
 
     private void Selected(bool isSelected)
     {
+        bool wasSelected = this.isSelected;
         this.isSelected = isSelected;
         if (isSelected) Call_Indicator();
+        else if (wasSelected && inputType != 10 && inputScript != null)
+        {
+            // Left by the player, the tank stops as if everything were let go.
+            currentStep = 0;
+            inputScript.Let_Go();
+        }
     }
 
     private void Pause(bool isPaused) => Enabled = !isPaused;
