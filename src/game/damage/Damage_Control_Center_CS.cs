@@ -197,7 +197,7 @@ public class Damage_Control_Center_CS : Component
     private IEnumerator Disable_MainBody_Constraints()
     {
         yield return WaitForPhysicsStep.Instance;
-        if (bodyRigidbody != null) bodyRigidbody.Constraints = RigidbodyConstraints.None;
+        if (bodyRigidbody != null) Body_Freezes.Release_All(bodyRigidbody);
     }
 
     private void Turret_Destroyed(int index)
