@@ -75,7 +75,7 @@ public sealed class TankGenerator : IContentGenerator
             var main = MainBody();
             AddRunningSounds(main);
             var top = Json.Object(t.Name, Vector3.Zero, Vector3.Zero,
-                new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = 0 },
+                new JsonObject { ["type"] = "ID_Settings_CS", ["Tank_ID"] = 1, ["Relationship"] = t.Enemy ? 1 : 0 },
                 new JsonObject { ["type"] = "Special_Settings_CS", ["Attack_Multiplier"] = 1, ["Defence_Multiplier"] = 1 },
                 RespawnController(),
                 new JsonObject { ["type"] = "AI_Headquaters_Helper_CS" });
@@ -311,6 +311,7 @@ public sealed class TankGenerator : IContentGenerator
             parts.Add(Json.Object("Cupola", new Vector3(-tw * 0.22f, th + 0.22f, -tl * 0.15f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.32f, 0.26f, 16), second)));
             parts.Add(Json.Object("Hatch", new Vector3(tw * 0.22f, th + 0.13f, -tl * 0.1f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.26f, 0.07f, 16), dark)));
             parts.Add(Json.Object("Antenna", new Vector3(tw * 0.35f, th + 1.0f, -tl * 0.4f), Vector3.Zero, Json.Renderer(Json.CylinderMesh(0.015f, 1.8f, 6), dark)));
+            parts.Add(SideMarking(tw, th, tl));
             var cannonBase = Json.Object("Cannon_Base", new Vector3(0f, th * 0.5f + 0.1f, tl / 2f + 0.25f), Vector3.Zero, Elevation(), Trigger(),
                 new JsonObject { ["type"] = "UI_Reloading_Circle_CS" });
             Json.ChildrenOf(cannonBase).Add(Json.Box("Mantle", new Vector3(0f, 0f, -0.1f), Vector3.Zero, new Vector3(tw * 0.42f, th * 0.72f, 0.32f), second, 0.06f, false));
@@ -389,6 +390,23 @@ public sealed class TankGenerator : IContentGenerator
                 },
                 new JsonObject { ["type"] = "Reticle_Control_CS" },
                 new JsonObject { ["type"] = "ReticleWheel_Control_CS" });
+        }
+
+        /// <summary>
+        /// The side's colour on the turret: a band round its sides and a plate on its roof, seen from
+        /// any side and from above; <see cref="Side_Marking_CS"/> paints them for the tank's side.
+        /// </summary>
+        private static JsonObject SideMarking(float tw, float th, float tl)
+        {
+            var white = Json.Material(new Color(1f, 1f, 1f), "white");
+            float y = th * 0.72f + 0.1f, band = th * 0.18f;
+            var marking = Json.Object("Side_Marking", Vector3.Zero, Vector3.Zero, new JsonObject { ["type"] = "Side_Marking_CS" });
+            var panels = Json.ChildrenOf(marking);
+            panels.Add(Json.Box("Band_L", new Vector3(-tw / 2f - 0.01f, y, 0f), Vector3.Zero, new Vector3(0.02f, band, tl * 0.7f), white, 0f, false));
+            panels.Add(Json.Box("Band_R", new Vector3(tw / 2f + 0.01f, y, 0f), Vector3.Zero, new Vector3(0.02f, band, tl * 0.7f), white, 0f, false));
+            panels.Add(Json.Box("Band_Back", new Vector3(0f, y, -tl / 2f - 0.01f), Vector3.Zero, new Vector3(tw * 0.7f, band, 0.02f), white, 0f, false));
+            panels.Add(Json.Box("Roof", new Vector3(tw * 0.05f, th + 0.11f, tl * 0.2f), Vector3.Zero, new Vector3(tw * 0.45f, 0.02f, tl * 0.3f), white, 0f, false));
+            return marking;
         }
 
         /// <summary>Where shells leave the gun: past the muzzle, its forward axis along the barrel.</summary>

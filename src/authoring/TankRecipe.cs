@@ -8,7 +8,7 @@ internal sealed record TankRecipe
 {
     public string Name { get; init; } = "Tank";
 
-    /// <summary>Shown on the radar as an enemy (tagged "Enemy" a few seconds into the battle).</summary>
+    /// <summary>Hostile unless a scene or spawn says otherwise, and then shown on the radar (tagged "Enemy" a few seconds into the battle).</summary>
     public bool Enemy { get; init; }
 
     public Color Paint { get; init; } = new(0.36f, 0.4f, 0.25f);

@@ -17,6 +17,23 @@ public class Damage_Control_00_Base_CS : Component
 
     protected virtual void Initialize() => centerScript = GetComponentInParent<Damage_Control_Center_CS>();
 
+    /// <summary>
+    /// The part of the tank a hit here lands on, as the damage centre keeps its hit points: the
+    /// centre (the receiver itself when it stands alone), the part type and its index. A tank's hull
+    /// is several colliders with a receiver each, and a burst must damage it once.
+    /// </summary>
+    internal virtual (object Owner, int Type, int Index) Part => (this, -1, 0);
+
+    /// <summary>Whether a hit here and a hit on the other receiver land on the same part.</summary>
+    internal bool Same_Part(Damage_Control_00_Base_CS other)
+    {
+        var (a, b) = (Part, other.Part);
+        return ReferenceEquals(a.Owner, b.Owner) && a.Type == b.Type && a.Index == b.Index;
+    }
+
+    /// <summary>The part of the tank's centre of the given type and index; a receiver without a centre is a part of its own.</summary>
+    private protected (object Owner, int Type, int Index) Part_Of(int type, int index) => (centerScript ?? (object)this, type, index);
+
     /// <summary>Takes a hit of a shell of the given type; true when the hit destroyed the part.</summary>
     public virtual bool Get_Damage(float damage, int bulletType) => false;
 

@@ -15,6 +15,8 @@ public class Damage_Control_01_MainBody_CS : Damage_Control_00_Base_CS
 
     public override bool Get_Damage(float damage, int bulletType) => Forward(damage, 0, 0);
 
+    internal override (object Owner, int Type, int Index) Part => Part_Of(0, 0);
+
     protected override void Update()
     {
         if (bodyTransform == null || centerScript == null || centerScript.isDead) return;

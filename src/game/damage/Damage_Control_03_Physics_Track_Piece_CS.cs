@@ -18,6 +18,9 @@ public class Damage_Control_03_Physics_Track_Piece_CS : Damage_Control_00_Base_C
         return destroyed;
     }
 
+    // Pieces and track colliders of a side all wear down the same track.
+    internal override (object Owner, int Type, int Index) Part => Part_Of(2, Track_Index);
+
     protected override void OnJointBreak(float breakForce) => Forward(float.PositiveInfinity, 2, Track_Index);
 
     private void Track_Destroyed_Linkage(bool isLeft)

@@ -42,6 +42,8 @@ public class Damage_Control_04_Track_Collider_CS : Damage_Control_00_Base_CS
         return broken;
     }
 
+    internal override (object Owner, int Type, int Index) Part => Part_Of(2, Track_Index);
+
     private void Track_Destroyed_Linkage(bool isLeft) => Switch(isLeft, false);
 
     private void Track_Repaired_Linkage(bool isLeft) => Switch(isLeft, true);

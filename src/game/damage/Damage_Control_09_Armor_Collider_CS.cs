@@ -25,6 +25,9 @@ public class Damage_Control_09_Armor_Collider_CS : Damage_Control_00_Base_CS
         return parentDamageScript.Get_Damage(damage, bulletType);
     }
 
+    // A plate is the part it covers.
+    internal override (object Owner, int Type, int Index) Part => parentDamageScript != null ? parentDamageScript.Part : base.Part;
+
     private void MainBody_Destroyed_Linkage() => Destroy(GameObject);
 
     private void Turret_Destroyed_Linkage() => Destroy(GameObject);

@@ -225,13 +225,13 @@ public class Drive_Control_CS : Component
         else if (Parking_Brake)
         {
             if (currentVelocityMagnutude > Parking_Brake_Velocity || w > Parking_Brake_Angular_Velocity) Release_Parking_Brake();
-            // Whoever cleared the hull's constraints meanwhile (the soft landing does) must not let a parked tank slide away.
-            else thisRigidbody.Constraints = Parking_Constraints;
+            // Whoever cleared the hull's constraints meanwhile must not let a parked tank slide away.
+            else Body_Freezes.Hold(thisRigidbody, this, Parking_Constraints);
         }
         else if (currentVelocityMagnutude < Parking_Brake_Velocity && w < Parking_Brake_Angular_Velocity)
         {
             Parking_Brake = true;
-            thisRigidbody.Constraints = Parking_Constraints;
+            Body_Freezes.Hold(thisRigidbody, this, Parking_Constraints);
             leftSpeedRate = 0f;
             rightSpeedRate = 0f;
             // A tank at rest has nothing to reverse from.
@@ -246,7 +246,7 @@ public class Drive_Control_CS : Component
     private void Release_Parking_Brake()
     {
         Parking_Brake = false;
-        thisRigidbody.Constraints = RigidbodyConstraints.None;
+        Body_Freezes.Release(thisRigidbody, this);
     }
 
     private void Anti_Spin()
@@ -334,8 +334,15 @@ public class Drive_Control_CS : Component
 
     private void Selected(bool isSelected)
     {
+        bool wasSelected = this.isSelected;
         this.isSelected = isSelected;
         if (isSelected) Call_Indicator();
+        else if (wasSelected && inputType != 10 && inputScript != null)
+        {
+            // Left by the player, the tank stops as if everything were let go.
+            currentStep = 0;
+            inputScript.Let_Go();
+        }
     }
 
     private void Pause(bool isPaused) => Enabled = !isPaused;

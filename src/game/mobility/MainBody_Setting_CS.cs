@@ -45,10 +45,11 @@ public class MainBody_Setting_CS : Component
     {
         float storedDrag = body.Drag;
         body.Drag = Landing_Drag;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // Held beside the parking brake's freeze, which comes on in the first step the tank stands still.
+        Body_Freezes.Hold(body, this, RigidbodyConstraints.FreezeRotation);
         yield return new WaitForSeconds(Landing_Time);
         body.Drag = storedDrag;
-        body.Constraints = RigidbodyConstraints.None;
+        Body_Freezes.Release(body, this);
     }
 
     protected override void OnBecameVisible() => Visible_Flag = true;

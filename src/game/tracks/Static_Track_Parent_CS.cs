@@ -110,7 +110,8 @@ public class Static_Track_Parent_CS : Component
         parentName.Length > 0 && name.Length > 0 ? mainBody.Find(parentName + "/" + name) : null;
 
     /// <summary>The X half-extent of the wheel's mesh: its radius.</summary>
-    private static float Radius(Transform wheel) => wheel.GameObject.GetComponent<MeshRenderer>()?.Mesh?.Bounds.Extents.X ?? 0f;
+    /// <summary>A wheel's radius as its mesh gives it: the half-extent of the mesh along its X.</summary>
+    internal static float Radius(Transform wheel) => wheel.GameObject.GetComponent<MeshRenderer>()?.Mesh?.Bounds.Extents.X ?? 0f;
 
     protected override void Update()
     {

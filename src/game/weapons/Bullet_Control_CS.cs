@@ -74,6 +74,11 @@ public class Bullet_Control_CS : Component, IPooled
     private float designedExplosionForce;
     private float designedDrag, designedAngularDrag;
     private bool bodyParked;
+    // Where the shell was and how fast it went as the latest physics step began, while it flies.
+    private bool flightKnown;
+    private Vector3 flightFrom, flightVelocity;
+    // Where its free flight met the face it struck, and where its centre was at that touch.
+    private Vector3 strikePoint, strikeCentre;
     private readonly List<Collider> overlaps = new();
     private readonly List<(Damage_Control_00_Base_CS receiver, float loss, Collider collider)> blastVictims = new();
 
@@ -107,6 +112,7 @@ public class Bullet_Control_CS : Component, IPooled
         if (GetComponent<Collider>() is { } own) own.Enabled = true;
         if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = true;
         bodyParked = false;
+        flightKnown = false;
         atMuzzle = false;
         Flight++;
         isLiving = true;
@@ -143,6 +149,9 @@ public class Bullet_Control_CS : Component, IPooled
     {
         if (!isLiving || This_Rigidbody == null) return;
         var v = This_Rigidbody.Velocity;
+        flightFrom = This_Rigidbody.Position;
+        flightVelocity = v;
+        flightKnown = true;
         float reach = v.Length() * Time.FixedDeltaTime * Look_Ahead_Steps + Look_Ahead_Radius;
         bool near = Physics.SphereCast(This_Rigidbody.Position, Look_Ahead_Radius, v, out _, reach, Layer_Settings_CS.Layer_Mask);
         var mode = near ? CollisionDetectionMode.ContinuousDynamic : CollisionDetectionMode.Discrete;
@@ -160,6 +169,7 @@ public class Bullet_Control_CS : Component, IPooled
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!isLiving) return;
+        Find_Strike(collision);
         switch (Type)
         {
             case 0:
@@ -182,6 +192,39 @@ public class Bullet_Control_CS : Component, IPooled
                 break;
         }
     }
+
+    /// <summary>
+    /// Works out where the shell's free flight of the last step met the struck collider: the step's
+    /// chord, seen from the struck body (which moved too), swept with the shell's sphere and cast with
+    /// its centre line. The contact's solver has stopped or bounced the body by the time it reports,
+    /// so the body's own position tells where the hit was no better than a guess.
+    /// </summary>
+    private void Find_Strike(Collision collision)
+    {
+        var here = This_Rigidbody != null ? This_Rigidbody.Position : (This_Transform ?? Transform).Position;
+        strikePoint = strikeCentre = here;
+        if (atMuzzle || !flightKnown) return;
+        float dt = Time.FixedDeltaTime;
+        var from = flightFrom;
+        var to = from + (flightVelocity + Physics.Gravity * dt) * dt;
+        var chord = to - from;
+        if (chord.LengthSquared() < 1e-12f) return;
+        // The struck body's own motion over the step, so the cast meets it where it stands now.
+        var shift = (collision.Rigidbody != null ? collision.Rigidbody.Velocity : Vector3.Zero) * dt;
+        var seen = chord - shift;
+        float length = seen.Length();
+        var struck = collision.Collider;
+        float radius = GetComponent<SphereCollider>() is { } sphere ? sphere.Radius * MathF.Abs(sphere.Transform.LossyScale.X) : 0f;
+        float centreAt;
+        if (radius > 0f && struck.SphereCast(from + shift, radius, seen, out var touch, length)) centreAt = touch.Distance / length;
+        else if (struck.Raycast(from + shift, seen, out var face, length)) centreAt = face.Distance / length;
+        else centreAt = Nearest_On_Chord(from, chord, collision.Contacts.Count > 0 ? collision.Contacts[0].Point : here);
+        strikeCentre = from + chord * centreAt;
+        strikePoint = struck.Raycast(from + shift, seen, out var hit, length) ? from + chord * (hit.Distance / length) : strikeCentre;
+    }
+
+    private static float Nearest_On_Chord(Vector3 from, Vector3 chord, Vector3 point) =>
+        Maths.Clamp01(Vector3.Dot(point - from, chord) / chord.LengthSquared());
 
     /// <summary>Armour-piercing damage: attack × (speed ÷ muzzle speed)² × √(|90 − a| ÷ 90) × multiplier.</summary>
     public static float AP_Damage(float attackPoint, float hitVelocity, float initialVelocity, float angleToNormal, float attackMultiplier)
@@ -206,7 +249,7 @@ public class Bullet_Control_CS : Component, IPooled
         }
         if (hitObject == null) return;
         var node = This_Transform ?? Transform;
-        var position = node.Position;
+        var position = strikePoint;
         float a = Maths.Angle(node.Forward, hitNormal);
         float incidence = 90f - MathF.Abs(90f - a);
         var receiver = hitObject.GetComponent<Damage_Control_00_Base_CS>();
@@ -245,8 +288,7 @@ public class Bullet_Control_CS : Component, IPooled
     protected virtual void HE_Hit_Process()
     {
         isLiving = false;
-        var node = This_Transform ?? Transform;
-        var origin = This_Rigidbody != null ? This_Rigidbody.Position : node.Position;
+        var origin = strikeCentre;
         if (Explosion_Object != null) SpawnPool.Of(Engine).Spawn(Explosion_Object, origin, Quaternion.Identity);
         Explosion_Force *= Attack_Multiplier;
         var (damaged, total) = Explode(origin);
@@ -259,9 +301,9 @@ public class Bullet_Control_CS : Component, IPooled
     }
 
     /// <summary>
-    /// Pushes every body in reach with a clear line from the blast and damages each receiver once,
-    /// by its nearest collider: loss = ((radius − distance) ÷ radius)². Returns the receivers
-    /// damaged and the damage dealt.
+    /// Pushes every body in reach with a clear line from the blast and damages each part once (a
+    /// tank's hull, each turret, each track, however many colliders it has), by its nearest
+    /// collider: loss = ((radius − distance) ÷ radius)². Returns the parts damaged and the damage dealt.
     /// </summary>
     private (int damaged, float total) Explode(Vector3 origin)
     {
@@ -305,11 +347,12 @@ public class Bullet_Control_CS : Component, IPooled
         return (count, total);
     }
 
+    /// <summary>One entry per part of a tank (or per receiver on its own), through the collider nearest the blast.</summary>
     private void Keep_Nearest(Damage_Control_00_Base_CS receiver, float loss, Collider c)
     {
         for (int i = 0; i < blastVictims.Count; i++)
         {
-            if (!ReferenceEquals(blastVictims[i].receiver, receiver)) continue;
+            if (!blastVictims[i].receiver.Same_Part(receiver)) continue;
             if (loss > blastVictims[i].loss) blastVictims[i] = (receiver, loss, c);
             return;
         }

@@ -73,8 +73,18 @@ public class Cannon_Vertical_CS : Gun_Laying_CS
         angleX += Turn_Rate * Speed_Mag * step * aimingScript!.Turret_Speed_Multiplier;
         previousTurnRate = Turn_Rate;
         angleX = Math.Clamp(angleX, Max_Elevation, Max_Depression);
+        Stop_At_Limit();
         Apply();
         Is_Ready = remaining <= aimingScript.OpenFire_Angle;
+    }
+
+    /// <summary>
+    /// A gun held at its elevation or depression limit is not turning: the rate that pushes it on
+    /// drops to 0, or its motor would whine on at full volume on a parked tank.
+    /// </summary>
+    private void Stop_At_Limit()
+    {
+        if ((angleX <= Max_Elevation && Turn_Rate < 0f) || (angleX >= Max_Depression && Turn_Rate > 0f)) Turn_Rate = previousTurnRate = 0f;
     }
 
     protected override void Manual_Turn()
@@ -85,6 +95,7 @@ public class Cannon_Vertical_CS : Gun_Laying_CS
         Turn_Rate = Turning.Manual_Rate(Turn_Rate, input, Acceleration_Time, Deceleration_Time, step);
         if (Turn_Rate == 0f) isTurning = false;
         angleX = Math.Clamp(angleX + Turn_Rate * Speed_Mag * step, Max_Elevation, Max_Depression);
+        Stop_At_Limit();
         Apply();
     }
 

@@ -71,6 +71,20 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// The nearest point where a ray meets this collider alone, as of the last physics step, whatever
+    /// the layers and what else lies in the way; a ray that starts inside it does not report it.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance) =>
+        Physics.Raycast(this, origin, direction, out hit, maxDistance);
+
+    /// <summary>
+    /// How far a sphere moving from origin along direction travels before it meets this collider
+    /// alone (distance 0 when it starts touching it), whatever the layers and what else lies in the way.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance) =>
+        Physics.SphereCast(this, origin, radius, direction, out hit, maxDistance);
+
     /// <summary>The shape's size or form changed; the physics shape is rebuilt before the next step or query.</summary>
     protected void ShapeChanged()
     {

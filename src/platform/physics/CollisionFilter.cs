@@ -9,7 +9,9 @@ namespace Tankbattle.Platform;
 /// Decides which shape pairs meet: the layer matrix and joints that keep their bodies apart come
 /// first; a pair with a trigger reports its overlap and never pushes; a sphere on a surface triangle
 /// is settled here in closed form. Runs on worker threads during the step, so it only reads state
-/// that does not change while the engine steps (contacts are registered concurrently by design).
+/// that does not change while the engine steps. Contacts are registered concurrently by design: the
+/// solver takes them in the order of their shape pairs, and a contact enter reports the lowest pair,
+/// so which thread got there first changes nothing.
 /// </summary>
 internal sealed class CollisionFilter(PhysicsWorld settings, ContactTracker contacts, World world) : IBroadPhaseFilter, INarrowPhaseFilter
 {

@@ -65,9 +65,17 @@ internal sealed class ContactTracker
         }
         pair.Arbiters++;
         arbiterPairs[key] = pair;
-        if (!pair.Touching && !pair.EnterPending) CaptureEnter(pair, arbiter, ref data);
+        // Several shapes of the pair may begin touching in one step, reported in the order the engine's
+        // worker threads found them: the enter tells of the one with the lowest key, whichever came first.
+        if (!pair.Touching && (!pair.EnterPending || Precedes(key, pair.EnterKey)))
+        {
+            pair.EnterKey = key;
+            CaptureEnter(pair, arbiter, ref data);
+        }
         MarkChanged(pair);
     }
+
+    private static bool Precedes(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     public void End(Arbiter arbiter)
     {
@@ -453,6 +461,10 @@ internal sealed class ContactPair
     public int Arbiters;
     public bool Touching;
     public bool EnterPending;
+
+    /// <summary>The shape pair whose contact the pending enter reports.</summary>
+    public ArbiterKey EnterKey;
+
     public bool Changed;
     public Vector3 VelocityA;
     public Vector3 VelocityB;

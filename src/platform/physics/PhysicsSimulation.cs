@@ -436,6 +436,7 @@ internal sealed class PhysicsSimulation : IDisposable
         {
             wrapped.Translation = translation.ToJ();
             wrapped.Transformation = rotation.ToJMatrix();
+            KeepInBroadPhase(wrapped);
             return;
         }
         if (current == c.primitive && identity) return;
@@ -592,21 +593,28 @@ internal sealed class PhysicsSimulation : IDisposable
     }
 
     /// <summary>
-    /// Puts a dynamic body where the game moved it. A small move, one that leaves every shape inside
-    /// its box in the broad phase, is written straight into the body: queries and contacts stay right
-    /// and its contacts carry on. A jump goes through the engine's setters, which re-insert the shapes
-    /// into the broad phase (costly with a terrain's triangles in it) and drop the old contacts.
+    /// Puts a dynamic body where the game moved it. A small move (a wheel held on its axle, a part
+    /// held still while parked) is written straight into the body, so its contacts carry on; a jump
+    /// goes through the engine's setters, which re-insert the shapes into the broad phase (costly with
+    /// a terrain's triangles in it) and drop the old contacts. Which of the two happens follows from
+    /// the move alone, never from the broad phase's boxes: the engine widens those by a random share
+    /// of each body's speed, drawn in the order its worker threads report moved shapes, so a choice
+    /// made on them ran the same battle differently under another machine load.
     /// </summary>
     private void MoveBody(PhysicsBody pb, Vector3 position, Quaternion rotation)
     {
         var jb = pb.Body;
-        ref var data = ref jb.Data;
-        data.Position = position.ToJ();
-        data.Orientation = rotation.ToJ();
         // A body under continuous detection has boxes swept along its flight by the engine; only the
         // engine's setters keep them right, or a fast shell slips through what it should strike.
-        if (!jb.EnableCcd && StaysInBroadPhaseBoxes(pb))
+        if (!jb.EnableCcd && IsSmallMove(pb, position, rotation))
         {
+            ref var data = ref jb.Data;
+            data.Position = position.ToJ();
+            data.Orientation = rotation.ToJ();
+            foreach (var c in pb.Colliders)
+            {
+                for (int i = 0; i < c.shapes.Count; i++) KeepInBroadPhase(c.shapes[i]);
+            }
             if (!jb.IsActive) jb.SetActivationState(true);
             return;
         }
@@ -614,22 +622,41 @@ internal sealed class PhysicsSimulation : IDisposable
         jb.Position = position.ToJ();
     }
 
-    /// <summary>Brings the shapes' world boxes up to the body's pose; true while each still lies within its broad-phase box.</summary>
-    private bool StaysInBroadPhaseBoxes(PhysicsBody pb)
+    /// <summary>How far, metres, a move may carry any point of a body's shapes and still keep its contacts.</summary>
+    private const float SmallMove = 0.1f;
+
+    /// <summary>True when no point of the body's shapes travels more than <see cref="SmallMove"/>: the shift plus the turn at the shapes' farthest reach.</summary>
+    private static bool IsSmallMove(PhysicsBody pb, Vector3 position, Quaternion rotation)
     {
-        var nodes = World.DynamicTree.Nodes;
+        ref var data = ref pb.Body.Data;
+        var from = data.Position.ToNumerics();
+        float shift = Vector3.Distance(from, position);
+        if (!(shift <= SmallMove)) return false;
+        float reach = 0f;
         foreach (var c in pb.Colliders)
         {
-            var shapes = c.shapes;
-            for (int i = 0; i < shapes.Count; i++)
+            for (int i = 0; i < c.shapes.Count; i++)
             {
-                var shape = shapes[i];
-                ((IUpdatableBoundingBox)shape).UpdateWorldBoundingBox(0f);
-                var box = shape.WorldBoundingBox;
-                if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) return false;
+                var box = c.shapes[i].WorldBoundingBox;
+                reach = MathF.Max(reach, Vector3.Max(Vector3.Abs(box.Min.ToNumerics() - from), Vector3.Abs(box.Max.ToNumerics() - from)).Length());
             }
         }
-        return true;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(data.Orientation.ToNumerics(), rotation)));
+        float turn = 2f * MathF.Acos(dot);
+        return shift + turn * reach <= SmallMove;
+    }
+
+    /// <summary>
+    /// Brings a shape's world box up to its body's pose and, when the box has left the one the broad
+    /// phase holds for it, puts it back in at once: the pairs the next step tests then always include
+    /// every pair whose boxes touch, however the engine widened the boxes it holds.
+    /// </summary>
+    private void KeepInBroadPhase(RigidBodyShape shape)
+    {
+        ((IUpdatableBoundingBox)shape).UpdateWorldBoundingBox(0f);
+        var box = shape.WorldBoundingBox;
+        var tree = World.DynamicTree;
+        if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) tree.Update(shape);
     }
 
     /// <summary>A kinematic body moves to its transform's pose within the step, so it pushes what it meets.</summary>

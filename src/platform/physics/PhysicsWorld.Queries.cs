@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliderBuffer = new();
     private int queryMask;
     private bool queryTriggers;
+    private Collider? queryOnly;
     private DynamicTree.RayCastFilterPre? rayPre;
     private DynamicTree.RayCastFilterPost? rayPost;
     private DynamicTree.SweepCastFilterPre? sweepPre;
@@ -56,6 +57,34 @@ public sealed partial class PhysicsWorld
 
     public bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, bool hitTriggers = false) =>
         Linecast(start, end, out _, layerMask, hitTriggers);
+
+    /// <summary>The nearest point where a ray meets one collider alone, whatever the layers (see <see cref="Collider.Raycast"/>).</summary>
+    internal bool Raycast(Collider only, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        queryOnly = only;
+        try
+        {
+            return Raycast(origin, direction, out hit, maxDistance, ~0, hitTriggers: true);
+        }
+        finally
+        {
+            queryOnly = null;
+        }
+    }
+
+    /// <summary>How far a sphere travels before it meets one collider alone, whatever the layers (see <see cref="Collider.SphereCast"/>).</summary>
+    internal bool SphereCast(Collider only, Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        queryOnly = only;
+        try
+        {
+            return SphereCast(origin, radius, direction, out hit, maxDistance, ~0, hitTriggers: true);
+        }
+        finally
+        {
+            queryOnly = null;
+        }
+    }
 
     /// <summary>Every collider the ray passes into, nearest first, one hit per collider.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -194,6 +223,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not ILinkedShape linked) return false;
         var c = linked.Collider;
+        if (queryOnly != null) return c == queryOnly && c.inWorld;
         return c.inWorld && ((uint)queryMask & c.layerBit) != 0 && (queryTriggers || !c.IsTrigger);
     }
 

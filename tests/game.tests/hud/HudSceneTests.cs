@@ -33,6 +33,34 @@ public class HudSceneTests : ShippedSceneTest
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    /// <summary>
+    /// The parked tanks are the player's targets: red dots on the radar, red arrows at the screen's
+    /// edge and a red marking on their turrets; the player's own tank wears the friendly blue.
+    /// </summary>
+    [Fact]
+    public void Each_side_wears_one_colour_on_the_radar_the_markers_and_the_tanks()
+    {
+        Run(3.5f);
+        var markers = engine.FindObjectOfType<UI_Position_Marker_Control_CS>()!;
+        static Color Rgb(Color c) => c with { A = 1f };
+        foreach (var identity in engine.FindObjectsOfType<ID_Settings_CS>())
+        {
+            var marking = identity.GetComponentInChildren<Side_Marking_CS>()!;
+            var expected = identity.Relationship == 1 ? markers.Hostile_Color : markers.Friend_Color;
+            Assert.All(marking.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(Rgb(expected), Rgb(r.Material.Color)));
+            if (identity.Tank_ID == 1)
+            {
+                Assert.Equal(0, identity.Relationship);
+                continue;
+            }
+            Assert.Equal((1, "Enemy"), (identity.Relationship, identity.GameObject.Tag));
+            Assert.Equal(Rgb(markers.Hostile_Color), Rgb(markers.markerDictionary[identity].Marker_Image!.Color));
+        }
+        // The paint of the tanks' other parts stays as it was.
+        var turret = Tank(2).Transform.Find("MainBody/Turret_Base/Turret")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.NotEqual(Rgb(markers.Hostile_Color), Rgb(turret.Material.Color));
+    }
+
     [Fact]
     public void A_shot_shows_the_reload_circle_until_the_gun_is_loaded()
     {

@@ -185,4 +185,19 @@ public class AssignTagsTests
         host.Run(3.1f);
         Assert.Equal("Enemy", tank.Tag);
     }
+
+    /// <summary>The radar shows the same side as the markers and bars: a tank on the player's side is never tagged.</summary>
+    [Theory]
+    [InlineData(0, "Untagged")]
+    [InlineData(1, "Enemy")]
+    [InlineData(2, "Untagged")]
+    public void Only_a_hostile_tank_is_tagged(int relationship, string tag)
+    {
+        using var host = new HeadlessHost();
+        var tank = host.Engine.CreateObject("Tank");
+        tank.AddComponent<ID_Settings_CS>().Relationship = relationship;
+        tank.AddComponent<AssignTags>();
+        host.Run(3.1f);
+        Assert.Equal(tag, tank.Tag);
+    }
 }

@@ -67,6 +67,30 @@ public class StabilisationTests
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);
     }
 
+    /// <summary>
+    /// A tank dropped rolled over 20°: it lands and stands still, so its parking brake engages at once,
+    /// yet the landing keeps it from turning until the landing time is up; then it settles on its
+    /// tracks, its brake still holding it where it stands.
+    /// </summary>
+    [Fact]
+    public void The_soft_landing_keeps_its_freeze_beside_the_parking_brake()
+    {
+        using var world = new DriveWorld();
+        world.FlatGround();
+        var tank = world.Tank("medium", new Vector3(0f, 0.6f, 0f));
+        tank.Top.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 20f * Maths.Deg2Rad);
+        float landing = tank.Body.GameObject.GetComponent<MainBody_Setting_CS>()!.Landing_Time;
+        bool braked = false;
+        world.Run(landing - 0.1f, () => braked |= tank.Drive.Parking_Brake);
+        Assert.True(braked, "the brake came on while the tank landed");
+        Assert.Equal(20f, MathF.Abs(Damage_Control_01_MainBody_CS.Roll(tank.Body)), 0.5f);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, tank.Rigidbody.Constraints & RigidbodyConstraints.FreezeRotation);
+        world.Run(3f);
+        Assert.True(MathF.Abs(Damage_Control_01_MainBody_CS.Roll(tank.Body)) < 5f, $"it still rolls {Damage_Control_01_MainBody_CS.Roll(tank.Body):0.0}°");
+        Assert.True(tank.Drive.Parking_Brake);
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY, tank.Rigidbody.Constraints);
+    }
+
     [Fact]
     public void Parked_parts_keep_their_rotation_and_a_broken_side_loses_the_fix_for_good()
     {

@@ -147,6 +147,24 @@ public class ScrollTrackTests
         Assert.Equal(new[] { scroll }, group.Tracks);
     }
 
+    /// <summary>With no static track running (the level of detail shows the belts), return rollers turn with their side's belt.</summary>
+    [Fact]
+    public void Return_rollers_turn_with_the_scroll_belt_of_their_side()
+    {
+        using var rig = new Rig();
+        rig.Wheel.GameObject.AddComponent<MeshRenderer>().Mesh = MeshShapes.Box(new Vector3(0.8f, 0.4f, 0.8f));
+        var rollers = rig.Host.Engine.CreateObject("Support_Rollers", rig.Body.Transform).AddComponent<Static_Wheel_Parent_CS>();
+        rollers.Wheel_Radius = 0.25f;
+        rig.Scroll();
+        rig.Host.Step();
+        rig.Wheel.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        // The rollers may read the belt's turn a frame after it was made.
+        rig.Host.Step(2);
+        // 30° of the 0.4 m reference wheel carries the belt as far as 48° of a 0.25 m roller.
+        Assert.Equal(48f, rollers.Left_Angle_Y, 2);
+        Assert.Equal(0f, rollers.Right_Angle_Y);
+    }
+
     private sealed class ScrollTrackListener : Component
     {
         public List<Track_Scroll_CS> Tracks { get; } = new();

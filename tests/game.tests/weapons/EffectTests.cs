@@ -109,6 +109,32 @@ public class EffectTests
         Assert.Empty(rig.Host.Errors);
     }
 
+    /// <summary>A high-explosive shell taken again from the pool bursts as hard as a new one, not harder at every burst.</summary>
+    [Fact]
+    public void A_reused_high_explosive_shell_bursts_with_its_own_force_times_the_multiplier()
+    {
+        using var rig = new GunRig(hullPosition: new Vector3(0f, 1.5f, 0f), elevation: -20f, setUp: r =>
+        {
+            r.Fire.Reload_Time = 0.2f;
+            r.Spawner.Initial_Bullet_Type = 1;
+            r.Spawner.Life_Time = 0.5f;
+            r.Spawner.Attack_Multiplier = 2f;
+            // The floating hull would tip back a little further at every shot.
+            r.Fire.Recoil_Force = 0f;
+        });
+        var forces = new List<float>();
+        for (int shot = 0; shot < 3; shot++)
+        {
+            Assert.True(rig.RunUntil(() => rig.Fire.Is_Loaded, 1f));
+            long bursts = rig.Journal.CountOf(JournalKind.Explosion);
+            rig.Fire.Fire();
+            Assert.True(rig.RunUntil(() => rig.Journal.CountOf(JournalKind.Explosion) > bursts, 2f));
+            forces.Add(Assert.Single(rig.Engine.FindObjectsOfType<Bullet_Control_CS>()).Explosion_Force);
+            rig.Host.Run(1f);
+        }
+        Assert.Equal(new[] { 300000f, 300000f, 300000f }, forces);
+    }
+
     /// <summary>A floating body with a dust emitter driven by its speed.</summary>
     private static (HeadlessHost host, Rigidbody body, Emission_Control_CS dust, ParticleSystem emitter) Dust(float maxVelocity, int type)
     {

@@ -35,6 +35,26 @@ public class MotorSoundTests
         Assert.Equal(MathF.Max(0f, volume - 0.016f), rig.Turret_Source.Volume, 4);
     }
 
+    /// <summary>A gun laid for a point below its depression limit, or driven there by hand, stops turning there and its motor falls silent.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gun_held_at_its_limit_is_not_turning_and_its_motor_is_quiet(bool automatic)
+    {
+        using var rig = new SoundRig();
+        var aiming = rig.Weapons.Aiming;
+        if (automatic) rig.Weapons.Aim_At(rig.Weapons.Cannon.Transform.Position + new System.Numerics.Vector3(0f, -1000f, 300f));
+        else
+        {
+            aiming.Use_Auto_Turn = false;
+            aiming.Cannon_Turn_Rate = 1f;
+        }
+        rig.Host.Step(300);
+        Assert.Equal(-rig.Weapons.Cannon.Max_Depression, rig.Weapons.Gun_Elevation, 3);
+        Assert.Equal(0f, rig.Weapons.Cannon.Turn_Rate);
+        Assert.Equal(0f, rig.Gun_Source.Volume);
+    }
+
     [Fact]
     public void Each_motor_follows_its_own_node_and_the_traverse_wins_where_both_sit()
     {

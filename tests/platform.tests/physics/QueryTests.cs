@@ -32,6 +32,27 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_cast_against_one_collider_sees_it_through_the_others_on_any_layer()
+    {
+        using var s = new PhysicsScene();
+        var row = Row(s);
+        row[2].GameObject.Layer = 2;
+        Assert.True(row[2].Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f));
+        Assert.Same(row[2], hit.Collider);
+        Assert.Equal(14.5f, hit.Distance, 4);
+        Assert.False(row[2].Raycast(Vector3.Zero, Vector3.UnitX, out _, 14f));
+        Assert.False(row[2].Raycast(Vector3.Zero, -Vector3.UnitX, out _, 20f));
+        Assert.True(row[1].SphereCast(Vector3.Zero, 0.25f, Vector3.UnitX, out hit, 20f));
+        Assert.Same(row[1], hit.Collider);
+        Assert.Equal(9.25f, hit.Distance, 3);
+        // Starting against it, the sweep reports it at once.
+        Assert.True(row[0].SphereCast(new Vector3(4.4f, 0f, 0f), 0.25f, Vector3.UnitX, out hit, 1f));
+        Assert.Equal(0f, hit.Distance);
+        row[1].Enabled = false;
+        Assert.False(row[1].Raycast(Vector3.Zero, Vector3.UnitX, out _, 20f));
+    }
+
+    [Fact]
     public void A_ray_starting_inside_a_collider_does_not_report_that_collider()
     {
         using var s = new PhysicsScene();
