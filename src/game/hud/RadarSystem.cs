@@ -10,7 +10,10 @@ public class RadarSystem : Component
 {
     private Vector2 inposition;
 
-    /// <summary>Side of the radar square in pixels on a screen 1300 pixels wide; it grows and shrinks with the screen's width.</summary>
+    /// <summary>
+    /// Side of the radar square in pixels on a screen 1300 pixels wide; it grows and shrinks with the
+    /// screen's width. With a <see cref="Canvas_Scaler"/>, in that scaler's reference pixels.
+    /// </summary>
     public float Size = 200f;
 
     private float sizein;
@@ -33,7 +36,7 @@ public class RadarSystem : Component
     /// <summary>Background; without it nothing is drawn.</summary>
     public Sprite? NavBG;
 
-    /// <summary>Added to the aligned position, in pixels (y downward).</summary>
+    /// <summary>Added to the aligned position, in pixels (y downward); with a <see cref="Canvas_Scaler"/>, in its reference pixels.</summary>
     public Vector2 PositionOffset;
 
     /// <summary>World units per radar pixel; 0 or less is taken as 1.</summary>
@@ -52,6 +55,12 @@ public class RadarSystem : Component
 
     /// <summary>Tint of the blips and the compass; its alpha is replaced by <see cref="Alpha"/>.</summary>
     public Color ColorMult = Color.White;
+
+    /// <summary>
+    /// The scaler of the HUD canvas the radar sits among; optional. When set, the radar's size and offset
+    /// scale with that canvas, so it keeps its place beside the canvas widgets at any window size.
+    /// </summary>
+    public CanvasScaler? Canvas_Scaler;
 
     /// <summary>Seconds between searches of the scene for tagged objects; the blips follow their objects every frame.</summary>
     private const float SearchInterval = 0.25f;
@@ -73,6 +82,13 @@ public class RadarSystem : Component
     {
         if (Scale <= 0f) Scale = 1f;
         int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
+        float unit = Canvas_Scaler != null ? Canvas_Scaler.ComputeScale(w, h) : 0f;
+        if (unit > 0f && float.IsFinite(unit))
+        {
+            Size = sizein * unit;
+            inposition = Place(PositionAlignment, w, h, Size) + PositionOffset * unit;
+            return;
+        }
         Size = sizein * w / 1300f;
         inposition = Place(PositionAlignment, w, h, Size) + PositionOffset;
     }

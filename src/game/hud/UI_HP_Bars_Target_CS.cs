@@ -5,14 +5,14 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>
-/// The hit points of the tank the player's aim is locked on, floating above it on screen, tinted by
-/// whether it is a friend or an enemy, larger when it is near.
+/// The hit points of the tank the player's aim is locked on, just above the tank's top on screen (kept
+/// inside the screen), tinted by whether it is a friend or an enemy, larger when it is near.
 /// </summary>
 public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
 {
     public static UI_HP_Bars_Target_CS? Instance;
 
-    /// <summary>The canvas scaler whose reference width sizes the offset above the target; the one on this object when unset.</summary>
+    /// <summary>The canvas scaler whose scale turns the bars' reference pixels into screen pixels; the one on this object when unset.</summary>
     public CanvasScaler? This_Canvas_Scaler;
 
     /// <summary>The bars' alpha between flashes.</summary>
@@ -24,11 +24,18 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
 
     private const float Disable_Delay = 2f;
 
+    /// <summary>Reference pixels between the tank's top on screen and the bars' lower edge.</summary>
+    public const float Gap = 6f;
+
+    // Parts thinner than this across, both ways on the ground (aerials, wires), do not make the tank's top.
+    private const float Thin = 0.1f;
+
     private Aiming_Control_CS? aimingScript;
     private Rigidbody? currentTargetRigidbody;
     private Damage_Control_Center_CS? targetDamageScript;
     private bool cancelDisableTimer;
     private bool disableTimerRunning;
+    private readonly List<MeshRenderer> targetParts = new();
 
     internal Damage_Control_Center_CS? Target_Damage_Script => targetDamageScript;
 
@@ -86,6 +93,7 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
             return;
         }
         currentTargetRigidbody = locked;
+        Collect_Parts(locked);
         // A lock on something that has no hit points shows no bars (not the last tank's).
         targetDamageScript = locked.GetComponentInParent<Damage_Control_Center_CS>();
         if (targetDamageScript == null) return;
@@ -126,9 +134,63 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
         var t = Bars_Parent_Transform!;
         var wanted = new Vector3(scale, scale, scale);
         if (t.LocalScale != wanted) t.LocalScale = wanted;
-        float reference = This_Canvas_Scaler != null && This_Canvas_Scaler.ReferenceResolution.X > 0f ? This_Canvas_Scaler.ReferenceResolution.X : Engine.Interface.ScreenWidth;
-        t.Position = new Vector3(p.X, p.Y + Engine.Interface.ScreenWidth / reference * Offset_For(f), 128f);
+        int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
+        float unit = This_Canvas_Scaler != null ? This_Canvas_Scaler.ComputeScale(w, h) : 1f;
+        if (!(unit > 0f) || !float.IsFinite(unit)) unit = 1f;
+        var rect = t.GameObject.GetComponent<RectLayout>()?.Rect ?? default;
+        t.Position = new Vector3(Place(p.X, Top_On_Screen(camera, p.Y), rect, scale * unit, Gap * unit, w, h), 128f);
         return true;
+    }
+
+    /// <summary>
+    /// Where the bars' pivot goes (bottom-left pixels): their lower edge a gap above the tank's top and
+    /// centred over it, moved in where that would leave the screen. The rectangle is the bars' own,
+    /// relative to their pivot, and pixels is how many screen pixels one of its units takes.
+    /// </summary>
+    public static Vector2 Place(float x, float top, RectangleF rect, float pixels, float gap, float screenWidth, float screenHeight)
+    {
+        float y = top + gap - rect.Y * pixels;
+        x -= (rect.X + rect.Width * 0.5f) * pixels;
+        // Inside the screen: the bars may cover the tank at an edge rather than be cut off.
+        x = Math.Clamp(x, -rect.X * pixels, MathF.Max(-rect.X * pixels, screenWidth - (rect.X + rect.Width) * pixels));
+        y = Math.Clamp(y, -rect.Y * pixels, MathF.Max(-rect.Y * pixels, screenHeight - (rect.Y + rect.Height) * pixels));
+        return new Vector2(x, y);
+    }
+
+    // The parts the tank's top is read from, gathered once per lock: everything drawn below the locked body but its aerials.
+    private void Collect_Parts(Rigidbody locked)
+    {
+        targetParts.Clear();
+        foreach (var r in locked.GetComponentsInChildren<MeshRenderer>())
+        {
+            var size = r.Mesh?.Bounds.Transformed(r.Transform.WorldMatrix).Size ?? default;
+            if (size.X >= Thin || size.Z >= Thin) targetParts.Add(r);
+        }
+    }
+
+    /// <summary>The highest screen height (bottom-left pixels) of the locked tank's parts; the body's own when it has none in view.</summary>
+    private float Top_On_Screen(Camera camera, float bodyY)
+    {
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (var r in targetParts)
+        {
+            if (r == null || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var b = r.WorldBounds;
+            min = any ? Vector3.Min(min, b.Min) : b.Min;
+            max = any ? Vector3.Max(max, b.Max) : b.Max;
+            any = true;
+        }
+        if (!any) return bodyY;
+        float top = bodyY;
+        // The top face's corners: seen from above, the far edge stands highest on screen.
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, max.Y, (i & 2) == 0 ? min.Z : max.Z);
+            var s = camera.WorldToScreenPoint(corner);
+            if (s.Z > 0f) top = MathF.Max(top, s.Y);
+        }
+        return top;
     }
 
     /// <summary>One over the height of the view at that distance: 1 or more when the view there is a unit high or less.</summary>
@@ -137,9 +199,6 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
         float h = 2f * distance * MathF.Tan(fieldOfView * 0.5f * 0.017453292f);
         return h > 0f ? 1f / h : 1f;
     }
-
-    /// <summary>How far above the target's projection the bars float, in reference pixels.</summary>
-    public static float Offset_For(float nearness) => Maths.Lerp(64f, 640f, MathF.Sqrt(MathF.Max(0f, nearness)));
 
     private void Enable_Canvas()
     {

@@ -56,14 +56,20 @@ public class UI_Speed_Indicator_Control_CS : Component
 
     public void Get_Current_Step(int currentStep)
     {
+        Light_Step(currentStep);
+        if (This_AudioSource != null && Sound_Clip != null) This_AudioSource.PlayOneShot(Sound_Clip);
+    }
+
+    // Lights the icon of a step and dims the rest; a step without an icon leaves every one dimmed.
+    private void Light_Step(int step)
+    {
         for (int i = 0; i < Icon_Images.Count; i++)
         {
             var icon = Icon_Images[i];
             if (icon == null) continue;
-            var colour = i == currentStep + reverseStepCount ? Enabled_Color : Disabled_Color;
+            var colour = i == step + reverseStepCount ? Enabled_Color : Disabled_Color;
             if (icon.Color != colour) icon.Color = colour;
         }
-        if (This_AudioSource != null && Sound_Clip != null) This_AudioSource.PlayOneShot(Sound_Clip);
     }
 
     protected override void LateUpdate()
@@ -71,8 +77,10 @@ public class UI_Speed_Indicator_Control_CS : Component
         if (!isWorking) return;
         if (driveScript == null)
         {
+            // The drive goes with the tank's hull: a wreck is in no gear (lighting the lowest reverse step
+            // would tell the player it is in R2) and makes no gear-change sound.
             isWorking = false;
-            Get_Current_Step(-reverseStepCount);
+            Light_Step(-reverseStepCount - 1);
             Show_Speed(0);
             return;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tankbattle.Platform;
 
 namespace Marrowind.Tarvok;
@@ -6,14 +7,29 @@ namespace Marrowind.Tarvok;
 /// <summary>
 /// Shows scripted battle messages one after another on its text widget, each fading in, staying for
 /// its own time and fading out. A message that arrives while another is on screen cuts that one's
-/// hold short; none is ever dropped.
+/// hold short; none is ever dropped. A message too long for the widget's box is set smaller, and a
+/// backing plate, sized to the message, fades with it so it reads over sky and houses alike.
 /// </summary>
 public class UI_Text_Control_CS : Component
 {
     public float Fade_In_Time = 1f;
     public float Fade_Out_Time = 1f;
 
+    /// <summary>A plate behind the message, optional: sized to the message's lines and faded with it.</summary>
+    public Image? Plate;
+
+    /// <summary>Canvas units the plate reaches beyond the message's lines, across and up and down.</summary>
+    public Vector2 Plate_Padding = new(14f, 6f);
+
+    /// <summary>The plate's alpha while the message is fully shown (it fades in and out with the message).</summary>
+    public float Plate_Alpha = 0.7f;
+
+    /// <summary>The smallest letter height a long message may be set in to fit the box; 0 keeps the widget's own size.</summary>
+    public float Min_Font_Size;
+
     private Text? thisText;
+    private RectLayout? plateLayout;
+    private float fontSize;
     private readonly Queue<TextProp> textList = new();
     private bool isDisplaying;
     private bool isWaiting;
@@ -26,7 +42,16 @@ public class UI_Text_Control_CS : Component
     protected override void Start()
     {
         thisText = GetComponent<Text>();
-        if (thisText != null) thisText.Value = "";
+        if (thisText != null)
+        {
+            thisText.Value = "";
+            fontSize = thisText.FontSize;
+        }
+        if (Plate != null)
+        {
+            plateLayout = Plate.GetComponent<RectLayout>();
+            Plate.Color = Plate.Color with { A = 0f };
+        }
     }
 
     public void Receive_Text(string text, Color color, float time)
@@ -41,7 +66,21 @@ public class UI_Text_Control_CS : Component
         var message = textList.Peek();
         thisText.Value = message.textString;
         thisText.Color = message.textColor with { A = 0f };
+        Fit();
         StartCoroutine(Fade_In());
+    }
+
+    // Sets the message in the largest size that keeps its lines within the box, and the plate round them.
+    private void Fit()
+    {
+        var text = thisText!;
+        text.FontSize = fontSize;
+        var box = GetComponent<RectLayout>()?.Rect ?? default;
+        if (Min_Font_Size > 0f && box.Height > 0f)
+        {
+            while (text.FontSize - 1f >= Min_Font_Size && text.PreferredSize.Y > box.Height) text.FontSize -= 1f;
+        }
+        if (plateLayout != null) plateLayout.SizeDelta = text.PreferredSize + 2f * Plate_Padding;
     }
 
     private IEnumerator Fade_In()
@@ -88,5 +127,8 @@ public class UI_Text_Control_CS : Component
     private void Set_Alpha(float alpha)
     {
         if (thisText != null) thisText.Color = thisText.Color with { A = alpha };
+        // The plate follows the message's own fade, whatever alpha the message is given.
+        float full = textList.Count > 0 ? textList.Peek().textColor.A : 0f;
+        if (Plate != null) Plate.Color = Plate.Color with { A = full > 0f ? Plate_Alpha * Maths.Clamp01(alpha / full) : 0f };
     }
 }

@@ -6,7 +6,8 @@ namespace Tankbattle.Platform;
 /// Drawing for the immediate-mode pass (components' OnGui), in pixels from the top-left: a colour and
 /// a transform that apply to every texture drawn after them. Both return to white and identity at the
 /// start of each frame; a component that changes them should undo its change when done. Nothing is
-/// drawn when there is no painter (headless, or while a full-screen advert covers the game).
+/// drawn when there is no painter (headless, or while a full-screen advert covers the game). A
+/// component under a canvas draws at that canvas's sort order, so a panel on a higher canvas covers it.
 /// </summary>
 public sealed class ImmediateGui
 {

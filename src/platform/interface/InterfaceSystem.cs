@@ -13,6 +13,8 @@ public sealed class InterfaceSystem
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> drawn = new();
+    // Where each canvas's widgets begin in the drawn list, and its sort order.
+    private readonly List<(int First, int SortOrder)> drawnCanvases = new();
     private readonly WidgetPainter widgetPainter = new();
     private readonly PointerRouter pointers;
     private readonly AdvertCard advertCard;
@@ -110,24 +112,40 @@ public sealed class InterfaceSystem
     {
         Pass++;
         drawn.Clear();
+        drawnCanvases.Clear();
         float width = ScreenWidth, height = ScreenHeight;
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && !IsNested(canvas)) LayOut(canvas, width, height);
+            if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
+            drawnCanvases.Add((drawn.Count, canvas.SortOrder));
+            LayOut(canvas, width, height);
         }
     }
 
-    /// <summary>Draws every enabled canvas, then an open dropdown list; the desktop backend calls it after the 3D world.</summary>
+    /// <summary>
+    /// Draws every enabled canvas, bottom first, with the immediate-mode pass among them (a component
+    /// under a canvas draws right after the canvases up to that canvas's sort order, one under none after
+    /// all of them), then an open dropdown list; the desktop backend calls it after the 3D world.
+    /// </summary>
     public void Draw(IUiPainter painter)
     {
         Gui.Reset();
         UpdateLayout();
         float height = ScreenHeight;
         widgetPainter.Begin(painter, height);
+        // While a scene activates no frame calls run, and neither does the immediate-mode pass.
+        bool gui = engine.LoadingOverlay == null;
+        int canvas = gui ? 0 : drawnCanvases.Count;
         for (int i = 0; i < drawn.Count; i++)
         {
+            // Entering a canvas: the immediate-mode drawing of the canvases below it goes first, under it.
+            while (canvas < drawnCanvases.Count && drawnCanvases[canvas].First <= i)
+            {
+                engine.RunGui(drawnCanvases[canvas].SortOrder);
+                canvas++;
+            }
             var g = drawn[i];
             // A scene still being activated shows nothing until it is ready; the scene waiting for it shows.
             if (!engine.Rendering.Drawn(g)) continue;
@@ -140,7 +158,8 @@ public sealed class InterfaceSystem
                 engine.ReportException(g, "Draw", e);
             }
         }
-        var open = engine.LoadingOverlay == null ? OpenDropdown : null;
+        if (gui) engine.RunGui(int.MaxValue, everything: true);
+        var open = gui ? OpenDropdown : null;
         open?.PaintList(painter, height, engine.Input.MousePresent ? open.ItemAt(engine.Input.MousePosition, height) : -1);
     }
 

@@ -23,6 +23,7 @@ public static class SpriteFactory
         ["Crosshair"] = "64",
         ["HitMarker"] = "64",
         ["Arrow"] = "32",
+        ["Heading"] = "32",
         ["Bar"] = "64x16",
         ["Panel"] = "64",
         ["Reticle"] = "256",
@@ -61,6 +62,7 @@ public static class SpriteFactory
                 "Crosshair" => Crosshair(n, MathF.Max(1.5f, n / 32f)),
                 "HitMarker" => HitMarker(n, MathF.Max(2f, n / 16f)),
                 "Arrow" => Arrow(n),
+                "Heading" => Heading(n),
                 "Reticle" => Reticle(n),
                 "Wheel" => Wheel(n),
                 "RadarBack" => RadarBack(n),
@@ -240,6 +242,28 @@ public static class SpriteFactory
             return (1f, Cover(inside ? -edge : edge));
         });
     }
+
+    /// <summary>
+    /// A dart pointing up, narrow at the tip and notched at the tail, so it reads one way only at any
+    /// turn (a triangle of equal sides turned a third looks the same, and a sixth reads backwards).
+    /// </summary>
+    public static Sprite Heading(int size)
+    {
+        var tip = new Vector2(size * 0.5f, size * 0.02f);
+        var right = new Vector2(size * 0.78f, size * 0.98f);
+        var notch = new Vector2(size * 0.5f, size * 0.72f);
+        var left = new Vector2(size * 0.22f, size * 0.98f);
+        return Paint($"Heading {size}", size, size, p =>
+        {
+            float edge = MathF.Min(MathF.Min(Segment(p, tip, right), Segment(p, right, notch)), MathF.Min(Segment(p, notch, left), Segment(p, left, tip)));
+            // The outline is concave at the notch: inside is either half of the dart.
+            bool inside = InTriangle(p, tip, right, notch) || InTriangle(p, tip, notch, left);
+            return (1f, Cover(inside ? -edge : edge));
+        });
+    }
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
+        Cross(b - a, p - a) >= 0f && Cross(c - b, p - b) >= 0f && Cross(a - c, p - c) >= 0f;
 
     /// <summary>A bar with round ends; its ends keep their shape when a sliced image stretches it.</summary>
     public static Sprite Bar(int width, int height)

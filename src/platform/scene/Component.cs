@@ -16,6 +16,8 @@ public abstract class Component : EngineObject
     /// <summary>In the engine's list of components whose first-frame call is due; off while it waits disabled.</summary>
     internal bool startQueued;
     internal bool enableCalled;
+    /// <summary>The frame whose immediate-mode pass last called this component, so one frame never calls it twice.</summary>
+    internal int guiFrame = -1;
     internal ComponentType? typeInfo;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");

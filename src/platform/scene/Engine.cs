@@ -469,7 +469,8 @@ public sealed class Engine : IDisposable
         CallAll(lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         Rendering.UpdateVisibility();
         Renderer?.Render(this);
-        CallAll(guiUpdaters, static c => c.OnGui(), "OnGui");
+        // Headless nothing draws the canvases, so the whole pass runs here; a renderer has run the parts below its canvases.
+        RunGui(int.MaxValue, everything: true);
         Renderer?.Present(this);
         ProcessDestruction();
         Scenes.ProcessPending();
@@ -526,6 +527,35 @@ public sealed class Engine : IDisposable
             }
             startBatch.Clear();
         }
+    }
+
+    /// <summary>
+    /// The immediate-mode calls not yet made this frame of components that draw below a canvas sort
+    /// order: a component under a canvas draws at that canvas's order, one under none above every canvas.
+    /// </summary>
+    internal void RunGui(int belowSortOrder, bool everything = false)
+    {
+        int count = guiUpdaters.Count, frame = Time.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var c = guiUpdaters[i];
+            if (c.destroyed || !c.started || !c.Enabled || !c.GameObject.ActiveInHierarchy || c.guiFrame == frame) continue;
+            if (!everything && GuiSortOrder(c) >= belowSortOrder) continue;
+            c.guiFrame = frame;
+            Call(c, static x => x.OnGui(), "OnGui");
+        }
+    }
+
+    /// <summary>The sort order of the outermost canvas above a component; above every canvas when there is none.</summary>
+    private static int GuiSortOrder(Component c)
+    {
+        int order = int.MaxValue;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.GameObject.GetComponent<Canvas>();
+            if (canvas != null) order = canvas.SortOrder;
+        }
+        return order;
     }
 
     private void CallAll(List<Component> list, Action<Component> call, string what)

@@ -152,28 +152,28 @@ public class HitPointBarTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.5f, 60f, 1.5f, 640f)]
-    [InlineData(0.2f, 60f, 1.5f, 640f)]
-    [InlineData(5000000f, 60f, 0.5f, 64f)]
-    public void Near_targets_get_large_bars_far_above_and_far_ones_small_bars_close_above(float distance, float fov, float scale, float offset)
+    [InlineData(0.5f, 60f, 1.5f)]
+    [InlineData(0.2f, 60f, 1.5f)]
+    [InlineData(5000000f, 60f, 0.5f)]
+    public void Near_targets_get_large_bars_and_far_ones_small_bars(float distance, float fov, float scale)
     {
         float f = UI_HP_Bars_Target_CS.Nearness(distance, fov);
         Assert.Equal(scale, Maths.Lerp(0.5f, 1.5f, f), 1);
-        Assert.Equal(offset, UI_HP_Bars_Target_CS.Offset_For(f), 0);
     }
 
     [Fact]
-    public void The_target_bars_float_above_the_target_scaled_with_the_screen()
+    public void The_target_bars_sit_a_gap_above_a_target_that_draws_nothing_scaled_with_the_screen()
     {
         Lock(true);
         host.Step(2);
         var p = camera.WorldToScreenPoint(targetBody.Transform.Position);
         float f = UI_HP_Bars_Target_CS.Nearness(50f, 60f);
         var bars = target.Bars_Parent_Transform!;
+        float scale = Maths.Lerp(0.5f, 1.5f, f);
         Assert.Equal(p.X, bars.Position.X, 2);
-        // 1280 pixels against a reference 640 wide: twice the reference offset.
-        Assert.Equal(p.Y + 2f * UI_HP_Bars_Target_CS.Offset_For(f), bars.Position.Y, 2);
-        Assert.Equal(Maths.Lerp(0.5f, 1.5f, f), bars.LocalScale.X, 4);
+        // 1280 x 720 against a reference of 640 x 360: two pixels a unit, and the group's lower edge (50 units below its middle) a gap above the body.
+        Assert.Equal(p.Y + 2f * UI_HP_Bars_Target_CS.Gap + 2f * 50f * scale, bars.Position.Y, 2);
+        Assert.Equal(scale, bars.LocalScale.X, 4);
     }
 
     [Fact]

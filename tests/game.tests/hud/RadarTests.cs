@@ -77,6 +77,26 @@ public class RadarTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720, 200f, 52f)]
+    [InlineData(1920, 1080, 300f, 78f)]
+    [InlineData(2560, 1080, 346.41f, 90.07f)]
+    public void Beside_a_canvas_the_radar_takes_the_canvas_scale_for_its_size_and_offset(int width, int height, float size, float offset)
+    {
+        var scaler = host.Engine.CreateObject("HUD").AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280f, 720f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        radar.Canvas_Scaler = scaler;
+        radar.PositionAlignment = Alignment.LeftTop;
+        radar.PositionOffset = new Vector2(52f, 52f);
+        host.Engine.Application.ScreenWidth = width;
+        host.Engine.Application.ScreenHeight = height;
+        host.Step();
+        Assert.Equal(size, radar.Size, 1);
+        Assert.Equal(offset, radar.Position.X, 1);
+        Assert.Equal(offset, radar.Position.Y, 1);
+    }
+
+    [Theory]
     // dx, dz, scale: drawn, pixels from the centre, blip width
     [InlineData(0f, 150f, 2f, true, 75f, 8f)]
     [InlineData(50f, 0f, 1f, true, 50f, 16f)]

@@ -81,7 +81,7 @@ public class SpeedIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void An_automatic_gearbox_shows_the_automatic_display_and_a_lost_drive_reads_0_in_the_lowest_step()
+    public void An_automatic_gearbox_shows_the_automatic_display_and_a_lost_drive_reads_0_in_no_gear()
     {
         General_Settings_CS.Input_Type = 2;
         drive.Call_Indicator();
@@ -93,6 +93,27 @@ public class SpeedIndicatorTests : IDisposable
         host.Engine.Destroy(drive);
         host.Step(2);
         Assert.Equal("0 km/h", text.Value);
-        Assert.Equal(0, Lit);
+        Assert.Equal(-1, Lit);
+    }
+
+    /// <summary>A manual gearbox in second when its tank becomes a wreck: no gear is lit and no gear sound plays.</summary>
+    [Fact]
+    public void A_wreck_shows_no_gear_and_makes_no_gear_sound()
+    {
+        General_Settings_CS.Input_Type = 0;
+        var source = indicator.GameObject.AddComponent<AudioSource>();
+        indicator.This_AudioSource = source;
+        indicator.Sound_Clip = new AudioClip("gear", 44100, new float[22050]);
+        drive.Shift_Gear(2);
+        drive.Call_Indicator();
+        Assert.Equal(4, Lit);
+        host.Step(40);
+        Assert.False(source.IsPlaying);
+        drive.GameObject.SendMessage("MainBody_Destroyed_Linkage");
+        host.Step(2);
+        Assert.Equal(-1, Lit);
+        Assert.All(indicator.Icon_Images, i => Assert.Equal(indicator.Disabled_Color, i.Color));
+        Assert.False(source.IsPlaying);
+        Assert.Equal("0 km/h", text.Value);
     }
 }

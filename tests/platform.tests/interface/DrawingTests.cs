@@ -171,6 +171,42 @@ public class DrawingTests : IDisposable
         Assert.Equal(Color.White, gui.Color);
     }
 
+    /// <summary>Draws one texture in the immediate-mode pass, named by its size.</summary>
+    public sealed class GuiMark : Component
+    {
+        public float Side = 10f;
+
+        protected internal override void OnGui() =>
+            Engine.Interface.Gui.DrawTexture(new RectangleF(0f, 0f, Side, Side), SpriteFactory.Get("Circle:16"));
+    }
+
+    /// <summary>
+    /// The immediate-mode pass of a component under a canvas draws with that canvas: over it and over
+    /// lower canvases, under higher ones (a pause panel covers the radar); one under no canvas draws over
+    /// every canvas. Each is drawn once a frame, also when its canvas is hidden.
+    /// </summary>
+    [Fact]
+    public void The_immediate_pass_draws_among_the_canvases_at_the_order_of_the_canvas_above_it()
+    {
+        var hud = ui.Canvas("HUD", sortOrder: 5);
+        var panel = ui.Canvas("Panel", sortOrder: 40);
+        ui.Image("Shade", panel, Vector2.Zero, new Vector2(640f, 360f), new Vector2(1280f, 720f));
+        ui.Image("Speed", hud, Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
+        ui.Image("Low", canvas, Vector2.Zero, new Vector2(100f, 100f), new Vector2(30f, 30f));
+        var radar = ui.Engine.CreateObject("Radar", hud.Transform).AddComponent<GuiMark>();
+        radar.Side = 11f;
+        ui.Engine.CreateObject("Loose").AddComponent<GuiMark>().Side = 12f;
+        var order = Frame().Order;
+        int low = order.IndexOf("rect <85, 605> <30, 30>"), speed = order.IndexOf("rect <75, 595> <50, 50>");
+        int mark = order.IndexOf("sprite <0, 0> <11, 11>"), shade = order.IndexOf("rect <0, 0> <1280, 720>");
+        int loose = order.IndexOf("sprite <0, 0> <12, 12>");
+        Assert.True(low >= 0 && speed > low && mark > speed && shade > mark && loose > shade, string.Join(" | ", order));
+        Assert.Single(order, o => o == "sprite <0, 0> <11, 11>");
+        hud.Enabled = false;
+        order = Frame().Order;
+        Assert.True(order.IndexOf("sprite <0, 0> <11, 11>") < order.IndexOf("rect <0, 0> <1280, 720>"), string.Join(" | ", order));
+    }
+
     private static readonly Vector2Comparer Close = new();
 
     /// <summary>

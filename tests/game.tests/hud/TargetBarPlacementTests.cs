@@ -1,0 +1,105 @@
+using System.Numerics;
+using Marrowind.Tarvok;
+using Tankbattle.Platform;
+
+namespace Tankbattle.Game.Tests;
+
+/// <summary>
+/// The locked target's bars with the shipped HUD and two generated medium tanks on open ground: the
+/// bars sit just above the target's top as the player sees it, near and far, and stay on screen.
+/// </summary>
+public sealed class TargetBarPlacementTests : IDisposable
+{
+    private readonly int storedInputType = General_Settings_CS.Input_Type;
+    private readonly HeadlessHost host = new();
+
+    public TargetBarPlacementTests() => General_Settings_CS.Input_Type = GunRig.NoInput;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        General_Settings_CS.Input_Type = storedInputType;
+    }
+
+    // The player's tank looking ahead over open ground, the shipped HUD, and a second tank at a distance from the camera.
+    private (Camera Camera, GameObject Target) Battle(float distance, int width, int height, float sideways = 0f)
+    {
+        var e = host.Engine;
+        e.Application.ScreenWidth = width;
+        e.Application.ScreenHeight = height;
+        e.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
+        Tankbattle.Authoring.AuthoringContent.Register(e.Content);
+        Layer_Settings_CS.Layers_Collision_Settings(e.Physics);
+        e.BeginBuild();
+        Tanks.Controller(e);
+        var ground = e.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 300f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
+        var own = e.Content.Instantiate(e.Content.FindTemplate("Medium_Tank")!, new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        own.GetComponent<ID_Settings_CS>()!.Tank_ID = 1;
+        e.Content.Instantiate(e.Content.FindTemplate("Battle_HUD")!);
+        e.EndBuild();
+        host.Step(20);
+        var camera = e.Rendering.MainCamera!;
+        var ahead = camera.Transform.Forward with { Y = 0f };
+        var place = camera.Transform.Position with { Y = 0.1f } + Vector3.Normalize(ahead) * distance + Vector3.Cross(Vector3.UnitY, ahead) * sideways;
+        e.BeginBuild();
+        var target = e.Content.Instantiate(e.Content.FindTemplate("Medium_Tank")!, place, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
+        target.GetComponent<ID_Settings_CS>()!.Tank_ID = 2;
+        target.GetComponent<ID_Settings_CS>()!.Relationship = 1;
+        e.EndBuild();
+        host.Step(30);
+        own.GetComponentInChildren<Aiming_Control_CS>()!.AI_Lock_On(target.GetComponentInChildren<Rigidbody>()!.Transform);
+        host.Step(3);
+        return (camera, target);
+    }
+
+    // The highest point of the tank on screen, from every vertex it draws but the thin aerial.
+    private static float Drawn_Top(Camera camera, GameObject tank)
+    {
+        float top = float.MinValue;
+        foreach (var r in tank.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh == null || r.Name == "Antenna") continue;
+            var world = r.Transform.WorldMatrix;
+            foreach (var v in r.Mesh.Vertices) top = MathF.Max(top, camera.WorldToScreenPoint(Vector3.Transform(v, world)).Y);
+        }
+        return top;
+    }
+
+    [Theory]
+    [InlineData(50f, 1280, 720)]
+    [InlineData(400f, 1280, 720)]
+    [InlineData(50f, 1920, 1080)]
+    [InlineData(400f, 1920, 1080)]
+    public void The_bars_sit_within_40_pixels_above_the_target_top_on_screen(float distance, int width, int height)
+    {
+        var (camera, target) = Battle(distance, width, height);
+        var bars = UI_HP_Bars_Target_CS.Instance!;
+        Assert.True(bars.This_Canvas!.Enabled);
+        var rect = bars.Bars_Parent_Transform!.GameObject.GetComponent<RectLayout>()!.ScreenRect;
+        float top = Drawn_Top(camera, target);
+        Assert.InRange(rect.Y - top, 0f, 40f);
+        Assert.InRange(top, 0f, height);
+        Assert.True(rect.X >= 0f && rect.X + rect.Width <= width && rect.Y + rect.Height <= height, $"{rect} on {width}x{height}");
+        float middle = camera.WorldToScreenPoint(target.GetComponentInChildren<Rigidbody>()!.Transform.Position).X;
+        Assert.Equal(middle, rect.X + rect.Width / 2f, 1f);
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    // The tank's top at a screen point, the bars' own rectangle about their pivot (90 x 40, pivot in the
+    // middle) at 1.5 pixels a unit: the bars' lower edge goes the gap above, their middle over the tank,
+    // and an edge of the screen moves them in.
+    [InlineData(640f, 300f, 640f, 339f)]
+    [InlineData(640f, 1070f, 640f, 1050f)]
+    [InlineData(20f, 300f, 67.5f, 339f)]
+    [InlineData(1900f, 300f, 1852.5f, 339f)]
+    [InlineData(-300f, -50f, 67.5f, 30f)]
+    public void The_bars_go_a_gap_above_the_top_and_inside_the_screen(float x, float top, float pivotX, float pivotY)
+    {
+        var rect = new RectangleF(-45f, -20f, 90f, 40f);
+        var pivot = UI_HP_Bars_Target_CS.Place(x, top, rect, 1.5f, 9f, 1920f, 1080f);
+        Assert.Equal(new Vector2(pivotX, pivotY), pivot);
+    }
+}
