@@ -30,8 +30,6 @@ public class AI_CS : Component
     private const float Back_Off_Rate = 0.6f;
     private const int Back_Offs_Before_Escape = 3;
 
-    private readonly AI_Wreck_Clearance wreckClearance = new();
-
     /// <summary>Arrival radius at a waypoint, metres.</summary>
     public float WayPoint_Radius = 10f;
 
@@ -285,10 +283,9 @@ public class AI_CS : Component
         else WayPoint_Mode();
         if (handScript != null && handScript.IsAlive && handScript.Is_Working) drivingTargetDistance = 0f;
         Auto_Drive();
-        bool onTheSpot = Speed_Order == 0f && Turn_Order != 0f && driveControlScript != null && driveControlScript.IsAlive;
         // A tank that cannot turn on the spot turns about its inner track instead, as with the keys.
-        if (onTheSpot && !driveControlScript!.Allow_Pivot_Turn) Speed_Order = 1f;
-        if (onTheSpot) (Speed_Order, Turn_Order) = wreckClearance.Turning_Orders(driveControlScript!, Top, Speed_Order, Turn_Order);
+        if (Speed_Order == 0f && Turn_Order != 0f && driveControlScript != null && driveControlScript.IsAlive && !driveControlScript.Allow_Pivot_Turn)
+            Speed_Order = 1f;
         Watch_Blocked();
         Restrain_Fire();
     }

@@ -164,33 +164,7 @@ public class Damage_Control_Center_CS : Component
         }
         Note(JournalKind.Destroyed, root.GameObject, 0);
         root.GameObject.BroadcastMessage("MainBody_Destroyed_Linkage");
-        Add_Wreck_Obstacle();
         StartCoroutine(Disable_MainBody_Constraints());
-    }
-
-    /// <summary>How far a wreck may be shoved or roll before its cut in the navigation follows it, metres.</summary>
-    public const float Wreck_Move_Threshold = 1f;
-
-    /// <summary>
-    /// Ground kept clear round a wreck on either side, metres, beyond what the navigation keeps for an
-    /// agent's radius: room for a passing tank's corners as it swings round it.
-    /// </summary>
-    public const float Wreck_Clearance = 1.5f;
-
-    /// <summary>
-    /// Cuts the wreck out of the navigation, so computer tanks plan their way round it instead of
-    /// driving into it (their hand sensors let wrecks be): a box round the hull's own solid colliders.
-    /// </summary>
-    private void Add_Wreck_Obstacle()
-    {
-        if (GetComponent<NavigationObstacle>() != null || !HullBounds.Of(Transform, bodyRigidbody, out var min, out var max)) return;
-        var obstacle = GameObject.AddComponent<NavigationObstacle>();
-        obstacle.Shape = NavigationObstacleShape.Box;
-        obstacle.Center = (min + max) / 2f;
-        obstacle.Size = max - min + new Vector3(2f * Wreck_Clearance, 0f, 2f * Wreck_Clearance);
-        obstacle.MoveThreshold = Wreck_Move_Threshold;
-        // A wreck sliding down a slope or shoved along keeps its cut, moved with it.
-        obstacle.CarveOnlyStationary = false;
     }
 
     /// <summary>The wreck may tip and roll freely, from the step after its death.</summary>
