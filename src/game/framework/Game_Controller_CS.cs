@@ -63,7 +63,13 @@ public class Game_Controller_CS : Component
 
     /// <summary>Whether keyboard-and-mouse play has the cursor captured now: no pause, no result, not freed by the player.</summary>
     public bool Cursor_Captured_For_Play =>
-        General_Settings_CS.Input_Type is 0 or 1 && !isPaused && !cursorFreed && !(resultPanels != null && resultPanels.Ended);
+        General_Settings_CS.Input_Type is 0 or 1 && !isPaused && !cursorFreed && !Has_Ended;
+
+    /// <summary>
+    /// Whether the battle has ended on a result panel: the level's own panels, or the result canvas a
+    /// result event showed in a scene without them (the demonstration battles).
+    /// </summary>
+    private bool Has_Ended => (resultPanels != null && resultPanels.Ended) || (GameObject.Scene ?? Engine.ActiveScene) is { } scene && BattleResult.Of(scene).Shown != null;
 
     private void Hold_Cursor()
     {
@@ -97,7 +103,7 @@ public class Game_Controller_CS : Component
             Switch_Cursor(!Input.CursorVisible);
         }
         else if (Allow_Pause && (Input.GetKeyDown(General_Settings_CS.Pause_Key) || Input.GetKeyDown(General_Settings_CS.Quit_Key))
-            && !(resultPanels != null && resultPanels.Ended))
+            && !Has_Ended)
         {
             Pause();
             AdvertCheckpoint.Run(Engine.Adverts);

@@ -169,9 +169,14 @@ public class ActionTests : IDisposable
         Assert.Contains("The event (Dud)  cannot be executed, because the 'Artillery_Script' and 'Artillery_Target' are not assigned.", rig.Host.Warnings);
     }
 
-    [Fact]
-    public void A_result_event_shows_its_canvas_ends_pausing_and_frees_the_cursor()
+    // With the keyboard and mouse (1) the battle holds the cursor captured until its result shows,
+    // also in a scene without the level's own result panels.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void A_result_event_shows_its_canvas_ends_pausing_and_frees_the_cursor(int inputType)
     {
+        General_Settings_CS.Input_Type = inputType;
         var canvas = rig.Engine.CreateObject("Victory").AddComponent<Canvas>();
         rig.Event("Result", c => { c.Trigger_Time = 1f; c.Event_Type = 6; c.Result_Canvas = canvas; });
         rig.Event("Broken", c => { c.Trigger_Time = 1f; c.Event_Type = 6; });
