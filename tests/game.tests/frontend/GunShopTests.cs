@@ -111,10 +111,11 @@ public class GunShopTests : IDisposable
         shop.SelectGun();
         Host.Step();
         Assert.Equal((4, 4), (shop.GunInt, Reread().GetInt("Gun")));
-        Assert.Equal("EQUIPED", shop.Equiped!.Value);
+        var equip = shop.Select!.GetComponent<Button>()!;
+        Assert.Equal(("EQUIPPED", false), (shop.Equiped!.Value, equip.Interactable));
         shop.SG1();
         Host.Step();
-        Assert.Equal(" ", shop.Equiped.Value);
+        Assert.Equal((" ", true), (shop.Equiped.Value, equip.Interactable));
         Assert.Equal(1.15f, GunShop.EquippedAttackMultiplier(Reread()), 0.0001f);
     }
 
