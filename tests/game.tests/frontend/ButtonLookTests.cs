@@ -2,7 +2,12 @@ using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Frontend;
 
-/// <summary>Every button of the shipped menus looks different under the pointer and again while pressed, as drawn (channels clamped to 1).</summary>
+/// <summary>
+/// Every button of the shipped menus looks different under the pointer and again while pressed, as
+/// drawn (channels clamped to 1); every button that acts says its word in capitals, as every screen's
+/// headings do (a setting's toggle, which reads "Sound: On", and the rifle workshop's choices read as
+/// the form's labels and values do), and no text a player reads is a slot or object name with an underscore.
+/// </summary>
 public sealed class ButtonLookTests : IDisposable
 {
     private readonly FrontendHost front = new();
@@ -33,5 +38,31 @@ public sealed class ButtonLookTests : IDisposable
             if (hover < 0.06f || press < 0.06f) dull.Add($"{b.GameObject.Path} (hover {hover:0.00}, press {press:0.00})");
         }
         Assert.True(dull.Count == 0, string.Join("; ", dull));
+    }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("GunShop")]
+    [InlineData("Crossing_00_Battle_Menu")]
+    [InlineData("Outpost_01_Battle")]
+    public void Every_button_speaks_in_capitals_and_no_text_shows_an_underscore(string scene)
+    {
+        front.Open<Component>(scene);
+        var roots = front.Engine.AllRoots().ToList();
+        var faults = new List<string>();
+        foreach (var b in roots.SelectMany(r => r.GetComponentsInChildren<Button>(includeInactive: true)))
+        {
+            if (b.GameObject.GetComponentInParent<UI_hornetRifle>() != null) continue;
+            foreach (var label in b.GameObject.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                if (!label.Value.Contains(':', StringComparison.Ordinal) && label.Value != label.Value.ToUpperInvariant())
+                    faults.Add($"{label.GameObject.Path} says '{label.Value}'");
+            }
+        }
+        foreach (var text in roots.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true)))
+        {
+            if (text.Value.Contains('_', StringComparison.Ordinal)) faults.Add($"{text.GameObject.Path} shows '{text.Value}'");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 }
