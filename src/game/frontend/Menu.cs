@@ -245,10 +245,7 @@ public class Menu : Component
     /// <summary>Opens a scene through the loading scene; a battle level that has a setup scene opens that first.</summary>
     public void LoadeLevel(int i)
     {
-        var battle = Scenes.List.ByIndex(i);
-        if (battle != null && battle.Name.Contains("_01_", StringComparison.Ordinal) && Scenes.List.ByName(SetupSceneNames.Setup_Of(battle.Name)) is { } setup)
-            i = setup.Index;
-        Engine.Preferences.SetInt(LevelToLoadKey, i);
+        Engine.Preferences.SetInt(LevelToLoadKey, SetupSceneNames.Entry_Of(Scenes.List, i));
         Scenes.LoadScene(LoadingScene);
     }
 
