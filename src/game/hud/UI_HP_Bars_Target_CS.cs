@@ -6,7 +6,7 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// The hit points of the tank the player's aim is locked on, just above the tank's top on screen (kept
-/// inside the screen), tinted by whether it is a friend or an enemy, larger when it is near.
+/// inside the screen; none while the tank is out of the view), tinted by whether it is a friend or an enemy, larger when it is near.
 /// </summary>
 public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
 {
@@ -123,7 +123,10 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
         if (camera == null) return false;
         var target = currentTargetRigidbody!.Transform.Position;
         var p = camera.WorldToScreenPoint(target);
-        if (p.Z < 0f)
+        int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
+        // The bars belong to a tank the player sees: one out of the view, behind or aside, shows none
+        // (its position marker at the edge tells where it is) rather than bars pinned to an edge.
+        if (p.Z < 0f || p.X < 0f || p.X > w || p.Y < 0f || p.Y > h)
         {
             Disable_Canvas(true);
             return false;
@@ -134,7 +137,6 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
         var t = Bars_Parent_Transform!;
         var wanted = new Vector3(scale, scale, scale);
         if (t.LocalScale != wanted) t.LocalScale = wanted;
-        int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
         float unit = This_Canvas_Scaler != null ? This_Canvas_Scaler.ComputeScale(w, h) : 1f;
         if (!(unit > 0f) || !float.IsFinite(unit)) unit = 1f;
         var rect = t.GameObject.GetComponent<RectLayout>()?.Rect ?? default;

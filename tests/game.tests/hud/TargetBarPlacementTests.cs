@@ -88,6 +88,18 @@ public sealed class TargetBarPlacementTests : IDisposable
     }
 
     [Theory]
+    [InlineData(50f, 80f, false)]
+    [InlineData(50f, -80f, false)]
+    [InlineData(50f, 6f, true)]
+    public void A_locked_tank_out_of_the_view_aside_shows_no_bars_pinned_to_the_edge(float distance, float sideways, bool shown)
+    {
+        var (camera, target) = Battle(distance, 1280, 720, sideways);
+        float x = camera.WorldToScreenPoint(target.GetComponentInChildren<Rigidbody>()!.Transform.Position).X;
+        Assert.Equal(shown, x is >= 0f and <= 1280f);
+        Assert.Equal(shown, UI_HP_Bars_Target_CS.Instance!.This_Canvas!.Enabled);
+    }
+
+    [Theory]
     // The tank's top at a screen point, the bars' own rectangle about their pivot (90 x 40, pivot in the
     // middle) at 1.5 pixels a unit: the bars' lower edge goes the gap above, their middle over the tank,
     // and an edge of the screen moves them in.
