@@ -145,44 +145,58 @@ public class MenuSceneTests : IDisposable
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void No_tank_on_the_turning_stand_passes_behind_the_store_arrows(int width, int height)
+    public void No_tank_on_the_turning_stand_passes_behind_a_panel_or_button(int width, int height)
     {
         Host.Engine.Application.ScreenWidth = width;
         Host.Engine.Application.ScreenHeight = height;
         var menu = Play("[]", 0.1f);
-        menu.Store();
         var e = Host.Engine;
         var stand = e.FindObjectOfType<Turntable>()!;
         var camera = e.Rendering.MainCamera!;
         var failures = new List<string>();
-        for (int i = 0; i < menu.Tanks.Count; i++)
+        // The main panel shows the selected tank beside its specification; the store every tank beside its card and arrows.
+        foreach (var (panel, boxes) in new[]
         {
-            e.RunFrame(FrameTime);
-            e.Interface.UpdateLayout();
-            var arrows = new[] { "Previous", "Next" }.Select(n => e.Find("/Menu_Canvas/Store_Panel/" + n)!.GetComponent<RectLayout>()!.ScreenRect).ToArray();
-            for (int angle = 0; angle < 360; angle += 10)
+            ("main", new[] { "Main_Panel/Tank_Info", "Main_Panel/Cash", "Main_Panel/Play", "Main_Panel/Quit" }),
+            ("store", new[] { "Store_Panel/Previous", "Store_Panel/Next", "Store_Panel/Card", "Store_Panel/Cash" }),
+        })
+        {
+            if (panel == "store") menu.Store();
+            for (int i = 0; i < menu.Tanks.Count; i++)
             {
-                stand.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
-                foreach (var part in menu.Tanks[i].GetComponentsInChildren<MeshRenderer>())
+                e.RunFrame(FrameTime);
+                e.Interface.UpdateLayout();
+                var keep = boxes.Select(b => (b, e.Find("/Menu_Canvas/" + b)!.GetComponent<RectLayout>()!.ScreenRect)).ToArray();
+                for (int angle = 0; angle < 360; angle += 10)
                 {
-                    if (part.Mesh == null || part.Name == "Antenna") continue;
-                    var world = part.Transform.WorldMatrix;
-                    float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                    foreach (var v in part.Mesh.Vertices)
+                    stand.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+                    foreach (var part in menu.Tanks[i].GetComponentsInChildren<MeshRenderer>())
                     {
-                        var p = camera.WorldToScreenPoint(Vector3.Transform(v, world));
-                        (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
-                    }
-                    foreach (var a in arrows)
-                    {
-                        if (x0 < a.X + a.Width && a.X < x1 && y0 < a.Y + a.Height && a.Y < y1 && failures.Count < 5)
-                            failures.Add($"{menu.Tanks[i].Name}'s {part.Name} at {angle} degrees covers an arrow {a}");
+                        if (part.Mesh == null || part.Name == "Antenna") continue;
+                        var world = part.Transform.WorldMatrix;
+                        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                        foreach (var v in part.Mesh.Vertices)
+                        {
+                            var p = camera.WorldToScreenPoint(Vector3.Transform(v, world));
+                            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+                        }
+                        if (x0 < 0f || x1 > width || y0 < 0f || y1 > height) failures.Add($"{menu.Tanks[i].Name}'s {part.Name} at {angle} degrees leaves the screen");
+                        foreach (var (name, a) in keep)
+                        {
+                            if (x0 < a.X + a.Width && a.X < x1 && y0 < a.Y + a.Height && a.Y < y1) failures.Add($"{menu.Tanks[i].Name}'s {part.Name} at {angle} degrees passes behind {name}");
+                        }
                     }
                 }
+                if (panel == "store") menu.forward();
+                else if (i + 1 < menu.Tanks.Count)
+                {
+                    menu.Store();
+                    menu.forward();
+                    menu.Back();
+                }
             }
-            menu.forward();
         }
-        Assert.True(failures.Count == 0, string.Join("; ", failures));
+        Assert.True(failures.Count == 0, failures.Count + ": " + string.Join("; ", failures.Take(6)));
     }
 
     [Fact]
