@@ -167,26 +167,7 @@ public class MenuSceneTests : IDisposable
                 e.RunFrame(FrameTime);
                 e.Interface.UpdateLayout();
                 var keep = boxes.Select(b => (b, e.Find("/Menu_Canvas/" + b)!.GetComponent<RectLayout>()!.ScreenRect)).ToArray();
-                for (int angle = 0; angle < 360; angle += 10)
-                {
-                    stand.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
-                    foreach (var part in menu.Tanks[i].GetComponentsInChildren<MeshRenderer>())
-                    {
-                        if (part.Mesh == null || part.Name == "Antenna") continue;
-                        var world = part.Transform.WorldMatrix;
-                        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                        foreach (var v in part.Mesh.Vertices)
-                        {
-                            var p = camera.WorldToScreenPoint(Vector3.Transform(v, world));
-                            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
-                        }
-                        if (x0 < 0f || x1 > width || y0 < 0f || y1 > height) failures.Add($"{menu.Tanks[i].Name}'s {part.Name} at {angle} degrees leaves the screen");
-                        foreach (var (name, a) in keep)
-                        {
-                            if (x0 < a.X + a.Width && a.X < x1 && y0 < a.Y + a.Height && a.Y < y1) failures.Add($"{menu.Tanks[i].Name}'s {part.Name} at {angle} degrees passes behind {name}");
-                        }
-                    }
-                }
+                TurntableSweep.Check(camera, stand.Transform, menu.Tanks[i], keep, width, height, failures);
                 if (panel == "store") menu.forward();
                 else if (i + 1 < menu.Tanks.Count)
                 {
