@@ -3,9 +3,17 @@ using Tankbattle.Platform;
 
 namespace Marrowind.Tarvok;
 
-/// <summary>Pulls the main camera in toward the pivot when something stays between them, and lets it back out when the view clears.</summary>
+/// <summary>
+/// Pulls the main camera in toward the pivot when something stays between them, and lets it back out
+/// when the view clears. The camera is a ball, not a point: it keeps its near plane (and the overhang
+/// of a roof that has no collider of its own) out of the obstacles, and a camera that would stand in
+/// one comes in front of it at once, without waiting out the lag meant for things passing between.
+/// </summary>
 public class Camera_Avoid_Obstacle_CS : Component
 {
+    /// <summary>How far the camera keeps from any obstacle's surface, in metres.</summary>
+    internal const float Camera_Radius = 1f;
+
     public Camera? Main_Camera;
 
     private Transform thisTransform = null!;
@@ -19,6 +27,7 @@ public class Camera_Avoid_Obstacle_CS : Component
     private float storedDistance;
     private bool enableThisFunction = true;
     private readonly List<RaycastHit> hits = new();
+    private readonly List<Collider> touching = new();
 
     internal float Current_Distance => currentDistance;
 
@@ -49,10 +58,10 @@ public class Camera_Avoid_Obstacle_CS : Component
         float? obstacle = null;
         if (direction != Vector3.Zero && length > 0f)
         {
-            Physics.RaycastAll(origin, direction, hits, length, Layer_Settings_CS.Layer_Mask);
+            Physics.SphereCastAll(origin, Camera_Radius, direction, hits, length, Layer_Settings_CS.Layer_Mask);
             foreach (var hit in hits)
             {
-                if (rootTransform != null && hit.Collider.Transform.IsChildOf(rootTransform)) continue;
+                if (Is_Own(hit.Collider)) continue;
                 obstacle = hit.Distance;
                 break;
             }
@@ -87,11 +96,40 @@ public class Camera_Avoid_Obstacle_CS : Component
         if (currentDistance != targetDistance)
         {
             currentDistance = Maths.MoveTowards(currentDistance, targetDistance, General_Settings_CS.Camera_Avoid_Move_Speed * step);
-            currentLocalPos = thisTransform.LocalPosition;
-            currentLocalPos.X = currentDistance;
-            thisTransform.LocalPosition = currentLocalPos;
+            Place(currentDistance);
+        }
+
+        if (obstacle is float safe && currentDistance > safe && Stands_In_Obstacle())
+        {
+            if (!isAvoidingObstacle)
+            {
+                isAvoidingObstacle = true;
+                hittingTime = 0f;
+                storedDistance = targetDistance;
+            }
+            currentDistance = targetDistance = MathF.Max(safe, 0f);
+            Place(currentDistance);
         }
     }
+
+    private void Place(float distance)
+    {
+        currentLocalPos = thisTransform.LocalPosition;
+        currentLocalPos.X = distance;
+        thisTransform.LocalPosition = currentLocalPos;
+    }
+
+    private bool Stands_In_Obstacle()
+    {
+        Physics.OverlapSphere(thisTransform.Position, Camera_Radius, touching, Layer_Settings_CS.Layer_Mask);
+        foreach (var collider in touching)
+        {
+            if (!Is_Own(collider)) return true;
+        }
+        return false;
+    }
+
+    private bool Is_Own(Collider collider) => rootTransform != null && collider.Transform.IsChildOf(rootTransform);
 
     private void Change_Camera_Settings(CameraPoint point) => enableThisFunction = point.Rotation_Type == 1 && point.Enable_Avoid_Obstacle;
 

@@ -121,14 +121,16 @@ public class GAmeUIScript : Component
         AdvertCheckpoint.Run(Engine.Adverts);
     }
 
+    /// <summary>Plays the level again, from its setup screen when it has one, which shows the choices made before.</summary>
     public void Restart()
     {
-        Load(Scenes.ActiveSceneIndex);
+        Load(SetupSceneNames.Entry_Of(Scenes.List, Scenes.ActiveSceneIndex));
         Show(UICamera, false);
         PlayClick();
     }
 
-    public void Next() => Load(NextScene(Scenes.ActiveSceneIndex));
+    /// <summary>Goes on to the next level as its level button would: through its setup screen when it has one.</summary>
+    public void Next() => Load(SetupSceneNames.Entry_Of(Scenes.List, NextScene(Scenes.ActiveSceneIndex)));
 
     /// <summary>Where Next leads: the following battle level when there is one in the game, else the main menu.</summary>
     public int NextScene(int sceneIndex) =>

@@ -11,7 +11,8 @@ public class GunShop : Component
     public const string GunKey = "Gun";
     public const string GunOwnedKey = "GunNum";
     public const string BalanceKey = "TotalAmount";
-    public const string Equipped = "EQUIPED";
+    // The game's own words are spelt right, the marker's too.
+    public const string Equipped = "EQUIPPED";
     public const int FirstShownGun = 4;
 
     /// <summary>The power of each gun, which the battle turns into the player's attack multiplier.</summary>
@@ -74,8 +75,11 @@ public class GunShop : Component
 
     protected override void Update()
     {
+        bool equipped = GunInt == GunID;
+        // The equip button rests on the gun already equipped, so it offers nothing it cannot do.
+        if (Select?.GetComponent<Button>() is { } button) button.Interactable = !equipped;
         if (Equiped == null) return;
-        string want = GunInt == GunID ? Equipped : " ";
+        string want = equipped ? Equipped : " ";
         if (!ReferenceEquals(Equiped.Value, want)) Equiped.Value = want;
     }
 

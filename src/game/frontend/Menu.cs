@@ -70,7 +70,16 @@ public class Menu : Component
     /// <summary>The line under the buttons that tells what became of the "More games" link, and shows the link.</summary>
     public Text? LinkNotice;
 
+    /// <summary>The select button's label for an owned tank, and for the tank that is already yours in battle (the button then rests).</summary>
+    public string SelectText = "SELECT";
+
+    public string SelectedText = "SELECTED";
+
+    /// <summary>The colour of a message on the store's line that reports something done; a refusal keeps the line's own colour.</summary>
+    public Color DoneColor = new(0.55f, 0.85f, 0.45f);
+
     private AudioSource? clickSource;
+    private Color refusalColor;
 
     protected override void Awake()
     {
@@ -84,6 +93,7 @@ public class Menu : Component
         levelUnlocked = prefs.GetInt(ClearedKey);
         Cash = prefs.GetInt(CashKey);
         SetText(CashAMount, Cash.ToString(CultureInfo.InvariantCulture));
+        refusalColor = Notification?.Color ?? DoneColor;
         TankId = prefs.HasKey(TankSelectedKey) ? prefs.GetInt(TankSelectedKey) : 0;
         // A stored tank beyond the list (after the list shrank) shows the starter instead.
         if (TankId < 0 || TankId >= Tanks.Count) TankId = 0;
@@ -92,6 +102,26 @@ public class Menu : Component
         panelId = 0;
         Show(At(LEvelPAnels, 0), true);
         Show(At(LEvelPAnels, 1), false);
+        TakeFigures();
+    }
+
+    // A generated tank on the stand tells its own figures; the scene's texts stand only for a model that is no tank.
+    private void TakeFigures()
+    {
+        for (int i = 0; i < Tanks.Count; i++)
+        {
+            if (Tanks[i] == null || TankFigures.Of(Tanks[i]) is not { } figures) continue;
+            Put(TankPower, i, figures.Power);
+            Put(TankSpeed, i, figures.Speed);
+            Put(TankStability, i, figures.Weight);
+            Put(TankDurability, i, figures.Durability);
+        }
+    }
+
+    private static void Put(List<string> list, int i, string value)
+    {
+        while (list.Count <= i) list.Add("");
+        list[i] = value;
     }
 
     protected override void Start()
@@ -178,7 +208,7 @@ public class Menu : Component
         if (Owned(TankId)) return;
         if (!TryPrice(TankId, out int price))
         {
-            SetText(Notification, NotForSale);
+            Notify(NotForSale, refusalColor);
             Log.Warning($"Menu: tank {TankId} has the price '{At(TankPrice, TankId)}', which is not a whole number of 0 or more; it cannot be bought.");
             ScheduleReset();
             return;
@@ -188,14 +218,13 @@ public class Menu : Component
         int balance = prefs.GetInt(CashKey);
         if (balance < price)
         {
-            SetText(Notification, NotEnoughCash);
+            Notify(NotEnoughCash, refusalColor);
             ScheduleReset();
             return;
         }
         prefs.SetInts((CashKey, balance - price), (TankUnlockedKey + TankId.ToString(CultureInfo.InvariantCulture), 1));
         unlocked[TankId] = true;
-        Show(Buy, false);
-        Show(Select, true);
+        ShowBuyOrSelect();
         Cash = prefs.GetInt(CashKey);
         SetText(CashAmountStore, Cash.ToString(CultureInfo.InvariantCulture));
     }
@@ -205,8 +234,9 @@ public class Menu : Component
         if (Owned(TankId))
         {
             Engine.Preferences.SetInt(TankSelectedKey, TankId);
-            // The press is answered on the message line, so the player knows it took.
-            SetText(Notification, At(TanksSpecification, TankId) + " selected.");
+            // The press is answered on the button and the message line, so the player knows it took.
+            ShowBuyOrSelect();
+            Notify(At(TanksSpecification, TankId) + " selected.", DoneColor);
             ScheduleReset();
         }
         PlayClick();
@@ -215,10 +245,7 @@ public class Menu : Component
     /// <summary>Opens a scene through the loading scene; a battle level that has a setup scene opens that first.</summary>
     public void LoadeLevel(int i)
     {
-        var battle = Scenes.List.ByIndex(i);
-        if (battle != null && battle.Name.Contains("_01_", StringComparison.Ordinal) && Scenes.List.ByName(SetupSceneNames.Setup_Of(battle.Name)) is { } setup)
-            i = setup.Index;
-        Engine.Preferences.SetInt(LevelToLoadKey, i);
+        Engine.Preferences.SetInt(LevelToLoadKey, SetupSceneNames.Entry_Of(Scenes.List, i));
         Scenes.LoadScene(LoadingScene);
     }
 
@@ -351,6 +378,24 @@ public class Menu : Component
         bool owned = Owned(TankId);
         Show(Select, owned);
         Show(Buy, !owned);
+        bool selected = owned && TankId == SelectedTank();
+        if (Select?.GetComponent<Button>() is { } button) button.Interactable = !selected;
+        SetText(Select?.GetComponentInChildren<Text>(includeInactive: true), selected ? SelectedText : SelectText);
+    }
+
+    /// <summary>The tank the battles give the player: the stored one, or the starter when none (or one off the list) is stored.</summary>
+    private int SelectedTank()
+    {
+        var prefs = Engine.Preferences;
+        int id = prefs.HasKey(TankSelectedKey) ? prefs.GetInt(TankSelectedKey) : 0;
+        return id >= 0 && id < Tanks.Count ? id : 0;
+    }
+
+    private void Notify(string message, Color color)
+    {
+        if (Notification == null) return;
+        Notification.Color = color;
+        Notification.Value = message;
     }
 
     private void ScheduleReset()

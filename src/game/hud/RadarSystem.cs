@@ -93,6 +93,9 @@ public class RadarSystem : Component
         inposition = Place(PositionAlignment, w, h, Size) + PositionOffset;
     }
 
+    /// <summary>The radar's box on a screen of the given height, in bottom-left pixels like the canvas widgets'.</summary>
+    public RectangleF Screen_Rect(int screenHeight) => new(inposition.X, screenHeight - inposition.Y - Size, Size, Size);
+
     /// <summary>The top-left corner for an alignment on a screen of W × H pixels.</summary>
     public static Vector2 Place(Alignment alignment, int w, int h, float size) => alignment switch
     {

@@ -6,7 +6,8 @@ namespace Marrowind.Tarvok;
 
 /// <summary>
 /// The hit points of the tank the player's aim is locked on, just above the tank's top on screen (kept
-/// inside the screen), tinted by whether it is a friend or an enemy, larger when it is near.
+/// inside the screen, stepping aside for the HUD's fixed widgets; none while the tank is out of the
+/// view), tinted by whether it is a friend or an enemy, larger when it is near.
 /// </summary>
 public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
 {
@@ -36,6 +37,9 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
     private bool cancelDisableTimer;
     private bool disableTimerRunning;
     private readonly List<MeshRenderer> targetParts = new();
+    private readonly List<RectangleF> keepClear = new(4);
+    private RadarSystem? radar;
+    private UI_Text_Control_CS? messages;
 
     internal Damage_Control_Center_CS? Target_Damage_Script => targetDamageScript;
 
@@ -51,6 +55,8 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
     protected override bool Initialize()
     {
         This_Canvas_Scaler ??= GetComponent<CanvasScaler>();
+        radar = Engine.FindObjectOfType<RadarSystem>();
+        messages = Engine.FindObjectOfType<UI_Text_Control_CS>();
         return base.Initialize();
     }
 
@@ -123,7 +129,10 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
         if (camera == null) return false;
         var target = currentTargetRigidbody!.Transform.Position;
         var p = camera.WorldToScreenPoint(target);
-        if (p.Z < 0f)
+        int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
+        // The bars belong to a tank the player sees: one out of the view, behind or aside, shows none
+        // (its position marker at the edge tells where it is) rather than bars pinned to an edge.
+        if (p.Z < 0f || p.X < 0f || p.X > w || p.Y < 0f || p.Y > h)
         {
             Disable_Canvas(true);
             return false;
@@ -134,12 +143,73 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
         var t = Bars_Parent_Transform!;
         var wanted = new Vector3(scale, scale, scale);
         if (t.LocalScale != wanted) t.LocalScale = wanted;
-        int w = Engine.Interface.ScreenWidth, h = Engine.Interface.ScreenHeight;
         float unit = This_Canvas_Scaler != null ? This_Canvas_Scaler.ComputeScale(w, h) : 1f;
         if (!(unit > 0f) || !float.IsFinite(unit)) unit = 1f;
         var rect = t.GameObject.GetComponent<RectLayout>()?.Rect ?? default;
-        t.Position = new Vector3(Place(p.X, Top_On_Screen(camera, p.Y), rect, scale * unit, Gap * unit, w, h), 128f);
+        var pivot = Place(p.X, Top_On_Screen(camera, p.Y), rect, scale * unit, Gap * unit, w, h);
+        Gather_Keep_Clear(h);
+        t.Position = new Vector3(Step_Aside(pivot, rect, scale * unit, keepClear, w, h), 128f);
         return true;
+    }
+
+    // The HUD's fixed widgets on screen this frame: the radar, the own bars, the speed panel and a message's plate.
+    private void Gather_Keep_Clear(int screenHeight)
+    {
+        keepClear.Clear();
+        if (radar != null && radar.IsActiveAndEnabled) keepClear.Add(radar.Screen_Rect(screenHeight));
+        Add_Box(UI_HP_Bars_Self_CS.Instance?.Bars_Parent_Transform?.GameObject.GetComponent<RectLayout>());
+        Add_Box(UI_Speed_Indicator_Control_CS.Instance?.GameObject.GetComponent<RectLayout>());
+        if (messages != null && messages.Is_Displaying) Add_Box(messages.Plate?.GameObject.GetComponent<RectLayout>());
+    }
+
+    private void Add_Box(RectLayout? layout)
+    {
+        if (layout != null && layout.OnScreen && layout.IsActiveAndEnabled) keepClear.Add(layout.ScreenRect);
+    }
+
+    /// <summary>
+    /// Moves the bars (their pivot, bottom-left pixels) the shortest way off any box they would cover,
+    /// staying on screen; where no move clears them all they stay where they were placed.
+    /// </summary>
+    public static Vector2 Step_Aside(Vector2 pivot, RectangleF rect, float pixels, List<RectangleF> keepClear, float screenWidth, float screenHeight)
+    {
+        var size = new Vector2(rect.Width, rect.Height) * pixels;
+        var offset = new Vector2(rect.X, rect.Y) * pixels;
+        var at = pivot + offset;
+        Span<Vector2> moves = stackalloc Vector2[4];
+        for (int round = 0; round < 3; round++)
+        {
+            int hit = Covered(at, size, keepClear);
+            if (hit < 0) return at - offset;
+            var k = keepClear[hit];
+            Vector2 best = at;
+            float bestLength = float.MaxValue;
+            moves[0] = new(k.X + k.Width - at.X, 0f);
+            moves[1] = new(k.X - (at.X + size.X), 0f);
+            moves[2] = new(0f, k.Y - (at.Y + size.Y));
+            moves[3] = new(0f, k.Y + k.Height - at.Y);
+            foreach (var move in moves)
+            {
+                var to = at + move;
+                bool inside = to.X >= 0f && to.Y >= 0f && to.X + size.X <= screenWidth && to.Y + size.Y <= screenHeight;
+                // A step down puts the bars over their own tank: taken only when nothing else is as short.
+                float length = move.Y < 0f ? -2f * move.Y : move.Length();
+                if (inside && Covered(to, size, keepClear) < 0 && length < bestLength) (best, bestLength) = (to, length);
+            }
+            if (bestLength == float.MaxValue) return pivot;
+            at = best;
+        }
+        return Covered(at, size, keepClear) < 0 ? at - offset : pivot;
+    }
+
+    private static int Covered(Vector2 at, Vector2 size, List<RectangleF> boxes)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            if (at.X < b.X + b.Width && b.X < at.X + size.X && at.Y < b.Y + b.Height && b.Y < at.Y + size.Y) return i;
+        }
+        return -1;
     }
 
     /// <summary>

@@ -37,6 +37,7 @@ public class UI_Speed_Indicator_Control_CS : Component
     private Drive_Control_CS? driveScript;
     private bool isWorking;
     private int shownSpeed = int.MinValue;
+    private bool shownManual;
 
     protected override void Awake() => Instance = this;
 
@@ -49,9 +50,16 @@ public class UI_Speed_Indicator_Control_CS : Component
     {
         this.driveScript = driveScript;
         isWorking = true;
+        // A tank the computer drives (autoplay) has no gear lever of the player's to show.
+        Show_Gearbox(isManual && driveScript.inputType != 10);
+        if (shownManual) Get_Current_Step(currentStep);
+    }
+
+    private void Show_Gearbox(bool isManual)
+    {
+        shownManual = isManual;
         if (Manual_Parent != null) Manual_Parent.SetActive(isManual);
         if (Automatic_Parent != null) Automatic_Parent.SetActive(!isManual);
-        if (isManual) Get_Current_Step(currentStep);
     }
 
     public void Get_Current_Step(int currentStep)
@@ -84,6 +92,8 @@ public class UI_Speed_Indicator_Control_CS : Component
             Show_Speed(0);
             return;
         }
+        // The computer can take the tank over after it was handed here (autoplay): the gears go, AUTO shows.
+        if (shownManual && driveScript.inputType == 10) Show_Gearbox(false);
         Show_Speed(Kilometres_Per_Hour(driveScript.Current_Velocity));
     }
 

@@ -56,7 +56,8 @@ public class Menu_Dropdown_CS : Component
         This_Dropdown.Options = Prefabs_Array.Select(Label).ToList();
         if (Default_Value < 0) Log.Warning($"Menu_Dropdown_CS on {GameObject.Path}: the default choice {Default_Value} is negative; the first entry is chosen.");
         else if (Default_Value < Prefabs_Array.Count) This_Dropdown.SetValueWithoutNotify(Default_Value);
-        if (Title_Text != null) Title_Text.Value = GameObject.Name;
+        // The title is for the player: "Enemy_1" reads "Enemy 1"; the key keeps the object's own name.
+        if (Title_Text != null) Title_Text.Value = GameObject.Name.Replace('_', ' ');
         if (Key_Name.Length == 0) Key_Name = GameObject.Name;
         Menu_Dictionary_CS.Instance?.Get_Dropdown_Script(this);
         This_Dropdown.ValueChanged += _ => On_Value_Changed();

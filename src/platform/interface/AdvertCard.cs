@@ -90,7 +90,7 @@ internal sealed class AdvertCard
         close.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(220f, 64f));
         close.GetComponent<Image>()!.Type = ImageType.Sliced;
         close.GameObject.AddComponent<Button>().Clicked += Close;
-        Label("Label", close.GameObject, "Close", 26f, new Color(0.08f, 0.08f, 0.1f)).GetComponent<RectLayout>()!.Stretch();
+        Label("Label", close.GameObject, "CLOSE", 26f, new Color(0.08f, 0.08f, 0.1f)).GetComponent<RectLayout>()!.Stretch();
     }
 
     private RectLayout Part(string name, GameObject parent, Color color, Sprite? sprite)

@@ -15,8 +15,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public Graphic? TargetGraphic;
 
     public Color NormalColor = Color.White;
-    public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+
+    // Tints multiply the graphic's colour and are clamped when drawn, so a hover above 1 lights a dark button up.
+    public Color HighlightedColor = new(1.35f, 1.35f, 1.35f);
+    public Color PressedColor = new(0.68f, 0.68f, 0.68f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Some pointer is over the control.</summary>

@@ -154,6 +154,23 @@ public class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_that_would_stand_inside_an_obstacle_comes_out_in_front_of_it_in_the_same_step_and_back_when_it_goes()
+    {
+        popUp.Enabled = false;
+        var block = host.Engine.CreateObject("Block");
+        block.Transform.Position = manager.Transform.Position + Vector3.Transform(new Vector3(10f, 0f, 0f), manager.Transform.Rotation);
+        block.Transform.Rotation = manager.Transform.Rotation;
+        block.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 4f);
+        host.Step(1);
+        Assert.True(avoid.Is_Avoiding);
+        Assert.InRange(avoid.Current_Distance, 7.9f - Camera_Avoid_Obstacle_CS.Camera_Radius, 8.01f - Camera_Avoid_Obstacle_CS.Camera_Radius);
+        block.SetActive(false);
+        host.Step(20);
+        Assert.False(avoid.Is_Avoiding);
+        Assert.Equal(10f, avoid.Current_Distance);
+    }
+
+    [Fact]
     public void The_own_tank_never_counts_as_an_obstacle()
     {
         var shield = host.Engine.CreateObject("Shield", top.Transform);

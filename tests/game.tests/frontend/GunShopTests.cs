@@ -111,10 +111,11 @@ public class GunShopTests : IDisposable
         shop.SelectGun();
         Host.Step();
         Assert.Equal((4, 4), (shop.GunInt, Reread().GetInt("Gun")));
-        Assert.Equal("EQUIPED", shop.Equiped!.Value);
+        var equip = shop.Select!.GetComponent<Button>()!;
+        Assert.Equal(("EQUIPPED", false), (shop.Equiped!.Value, equip.Interactable));
         shop.SG1();
         Host.Step();
-        Assert.Equal(" ", shop.Equiped.Value);
+        Assert.Equal((" ", true), (shop.Equiped.Value, equip.Interactable));
         Assert.Equal(1.15f, GunShop.EquippedAttackMultiplier(Reread()), 0.0001f);
     }
 
@@ -182,4 +183,30 @@ public class GunShopTests : IDisposable
     [InlineData(-1, 1f)]
     public void The_equipped_gun_scales_the_attack_by_its_power(int gun, float multiplier) =>
         Assert.Equal(multiplier, GunShop.AttackMultiplier(gun), 0.0001f);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void No_gun_on_the_turning_stand_leaves_the_screen_or_passes_behind_the_shops_panels(int width, int height)
+    {
+        Host.Engine.Application.ScreenWidth = width;
+        Host.Engine.Application.ScreenHeight = height;
+        var shop = Open();
+        var e = Host.Engine;
+        var camera = e.Rendering.MainCamera!;
+        var stand = e.Find("/Gun_Stand")!.Transform;
+        var failures = new List<string>();
+        for (int i = 0; i < shop.Guns.Count; i++)
+        {
+            typeof(GunShop).GetMethod(new[] { "SG1", "SG2", "M4", "HRSimple", "SGSimple", "AWPSniper", "MSrSniper" }[i])!.Invoke(shop, null);
+            Host.Step();
+            e.Interface.UpdateLayout();
+            var keep = new[] { "Card", "Balance", "Guns" }
+                .Select(n => (n, e.Find("/Shop_Canvas/Main_Panel/" + n)!.GetComponent<RectLayout>()!.ScreenRect))
+                .Concat(shop.Guns[i].GetComponentsInChildren<RectLayout>().Where(r => r.Name is "Configs" or "Finishes").Select(r => (r.Name, r.ScreenRect)))
+                .ToArray();
+            TurntableSweep.Check(camera, stand, shop.Guns[i], keep, width, height, failures);
+        }
+        Assert.True(failures.Count == 0, failures.Count + ": " + string.Join("; ", failures.Take(6)));
+    }
 }

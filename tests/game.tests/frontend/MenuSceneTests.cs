@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Frontend;
@@ -107,5 +109,101 @@ public class MenuSceneTests : IDisposable
         Assert.Empty(Host.Errors);
         Assert.Equal(warnings, Host.Warnings.Count(w => w.StartsWith("Could not open https://github.com/topics/tank-game", StringComparison.Ordinal)));
         Assert.Equal("Menu", Host.Engine.Scenes.ActiveSceneName);
+    }
+
+    // The recipe a tank on the stand was generated from: "Medium_Tank" comes from recipes/medium.json.
+    private JsonNode Recipe(GameObject tank) =>
+        JsonNode.Parse(File.ReadAllText(Host.Engine.Content.FullPath("recipes/" + tank.Name.Split('_')[0].ToLowerInvariant() + ".json")))!;
+
+    [Fact]
+    public void Every_figure_the_store_and_the_main_panel_show_is_the_tanks_recipe()
+    {
+        var menu = Play("[]", 0.1f);
+        var c = CultureInfo.InvariantCulture;
+        menu.Store();
+        for (int i = 0; i < menu.Tanks.Count; i++)
+        {
+            var recipe = Recipe(menu.Tanks[i]);
+            var expected = new[]
+            {
+                ((float)recipe["gun"]!["apAttack"]!).ToString("0", c) + " per shell",
+                MathF.Round((float)recipe["drive"]!["maxSpeed"]! * 3.6f).ToString("0", c) + " km/h",
+                ((float)recipe["hull"]!["mass"]! / 1000f).ToString("0.0", c) + " t",
+                ((float)recipe["damage"]!["hullHp"]!).ToString("0", c) + " HP",
+            };
+            Assert.Equal(i, menu.TankId);
+            Assert.Equal(expected, new[] { menu.tankPower!.Value, menu.tankSpeed!.Value, menu.tankStability!.Value, menu.tankDurability!.Value });
+            menu.Back();
+            Assert.Equal(expected, new[] { menu.tankPower1!.Value, menu.tankSpeed1!.Value, menu.tankStability1!.Value, menu.tankDurability1!.Value });
+            menu.Store();
+            menu.forward();
+        }
+        // The medium tank's 9 m/s is the 32 km/h it reaches in battle, not a figure of the menu's own.
+        Assert.Equal("32 km/h", menu.TankSpeed[0]);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void No_tank_on_the_turning_stand_passes_behind_a_panel_or_button(int width, int height)
+    {
+        Host.Engine.Application.ScreenWidth = width;
+        Host.Engine.Application.ScreenHeight = height;
+        var menu = Play("[]", 0.1f);
+        var e = Host.Engine;
+        var stand = e.FindObjectOfType<Turntable>()!;
+        var camera = e.Rendering.MainCamera!;
+        var failures = new List<string>();
+        // The main panel shows the selected tank beside its specification; the store every tank beside its card and arrows.
+        foreach (var (panel, boxes) in new[]
+        {
+            ("main", new[] { "Main_Panel/Tank_Info", "Main_Panel/Cash", "Main_Panel/Play", "Main_Panel/Quit" }),
+            ("store", new[] { "Store_Panel/Previous", "Store_Panel/Next", "Store_Panel/Card", "Store_Panel/Cash" }),
+        })
+        {
+            if (panel == "store") menu.Store();
+            for (int i = 0; i < menu.Tanks.Count; i++)
+            {
+                e.RunFrame(FrameTime);
+                e.Interface.UpdateLayout();
+                var keep = boxes.Select(b => (b, e.Find("/Menu_Canvas/" + b)!.GetComponent<RectLayout>()!.ScreenRect)).ToArray();
+                TurntableSweep.Check(camera, stand.Transform, menu.Tanks[i], keep, width, height, failures);
+                if (panel == "store") menu.forward();
+                else if (i + 1 < menu.Tanks.Count)
+                {
+                    menu.Store();
+                    menu.forward();
+                    menu.Back();
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, failures.Count + ": " + string.Join("; ", failures.Take(6)));
+    }
+
+    [Fact]
+    public void The_store_shows_which_tank_is_yours_and_answers_a_selection_in_its_own_colour()
+    {
+        Host.Engine.Preferences.SetInts(("CashAm", 1000));
+        var menu = Play("[]", 0.1f);
+        menu.Store();
+        var select = menu.Select!.GetComponent<Button>()!;
+        var label = menu.Select.GetComponentInChildren<Text>()!;
+        // The starter is yours from the start: the button says so and rests.
+        Assert.Equal(("SELECTED", false), (label.Value, select.Interactable));
+        var refusal = menu.Notification!.Color;
+        menu.forward();
+        menu.BuyTank();
+        Assert.True(menu.Select.ActiveSelf);
+        Assert.Equal(("SELECT", true), (label.Value, select.Interactable));
+        menu.SelectTank();
+        Assert.Equal(("SELECTED", false), (label.Value, select.Interactable));
+        Assert.Equal("Light tank selected.", menu.Notification.Value);
+        Assert.NotEqual(refusal, menu.Notification.Color);
+        menu.Backward();
+        Assert.Equal(("SELECT", true), (label.Value, select.Interactable));
+        menu.forward();
+        menu.forward();
+        menu.BuyTank();
+        Assert.Equal((Menu.NotEnoughCash, refusal), (menu.Notification.Value, menu.Notification.Color));
     }
 }

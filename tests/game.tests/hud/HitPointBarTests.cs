@@ -164,6 +164,9 @@ public class HitPointBarTests : IDisposable
     [Fact]
     public void The_target_bars_sit_a_gap_above_a_target_that_draws_nothing_scaled_with_the_screen()
     {
+        // The own bars stand in their corner, as in the battle HUD, out of the way of the target's.
+        var own = self.Bars_Parent_Transform!.GameObject.GetComponent<RectLayout>()!;
+        (own.AnchorMin, own.AnchorMax, own.Pivot, own.AnchoredPosition, own.SizeDelta) = (Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 10f));
         Lock(true);
         host.Step(2);
         var p = camera.WorldToScreenPoint(targetBody.Transform.Position);

@@ -116,4 +116,18 @@ public class SpeedIndicatorTests : IDisposable
         Assert.False(source.IsPlaying);
         Assert.Equal("0 km/h", text.Value);
     }
+
+    [Fact]
+    public void A_tank_the_computer_takes_over_shows_AUTO_instead_of_the_players_gear()
+    {
+        General_Settings_CS.Input_Type = 0;
+        drive.Call_Indicator();
+        Assert.True(indicator.Manual_Parent!.ActiveSelf);
+        drive.GameObject.SendMessage("Get_AI_CS");
+        host.Step();
+        Assert.False(indicator.Manual_Parent.ActiveSelf);
+        Assert.True(indicator.Automatic_Parent!.ActiveSelf);
+        drive.Call_Indicator();
+        Assert.True(indicator.Automatic_Parent.ActiveSelf);
+    }
 }

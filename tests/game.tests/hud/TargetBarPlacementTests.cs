@@ -88,6 +88,57 @@ public sealed class TargetBarPlacementTests : IDisposable
     }
 
     [Theory]
+    [InlineData(50f, 80f, false)]
+    [InlineData(50f, -80f, false)]
+    [InlineData(50f, 6f, true)]
+    public void A_locked_tank_out_of_the_view_aside_shows_no_bars_pinned_to_the_edge(float distance, float sideways, bool shown)
+    {
+        var (camera, target) = Battle(distance, 1280, 720, sideways);
+        float x = camera.WorldToScreenPoint(target.GetComponentInChildren<Rigidbody>()!.Transform.Position).X;
+        Assert.Equal(shown, x is >= 0f and <= 1280f);
+        Assert.Equal(shown, UI_HP_Bars_Target_CS.Instance!.This_Canvas!.Enabled);
+    }
+
+    private static bool Overlap(RectangleF a, RectangleF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
+    [InlineData(20f, -8.5f)]
+    [InlineData(30f, -12.5f)]
+    [InlineData(45f, -19f)]
+    [InlineData(60f, -25f)]
+    [InlineData(80f, -34f)]
+    public void Bars_over_a_near_tank_in_the_corner_step_aside_for_the_radar_and_the_own_bars(float distance, float sideways)
+    {
+        // A near tank ahead and to the left: its bars would go where the radar and the own bars stand.
+        var (camera, target) = Battle(distance, 1280, 720, sideways);
+        var bars = UI_HP_Bars_Target_CS.Instance!;
+        Assert.True(bars.This_Canvas!.Enabled);
+        var rect = bars.Bars_Parent_Transform!.GameObject.GetComponent<RectLayout>()!.ScreenRect;
+        var radar = host.Engine.FindObjectOfType<RadarSystem>()!.Screen_Rect(720);
+        var own = UI_HP_Bars_Self_CS.Instance!.Bars_Parent_Transform!.GameObject.GetComponent<RectLayout>()!.ScreenRect;
+        float middle = camera.WorldToScreenPoint(target.GetComponentInChildren<Rigidbody>()!.Transform.Position).X;
+        var centred = new RectangleF(middle - rect.Width / 2f, rect.Y, rect.Width, rect.Height);
+        Assert.True(Overlap(centred, radar) || Overlap(centred, own), $"centred over the tank at {centred} the bars would be clear of {radar} and {own} anyway");
+        Assert.False(Overlap(rect, radar) || Overlap(rect, own), $"{rect} covers the radar {radar} or the own bars {own}");
+    }
+
+    [Theory]
+    // Bars 90 x 40 about a middle pivot at 1 pixel a unit on a 1280 x 720 screen, one box to keep clear
+    // of (x, y, width, height): they take the shortest way off it that stays on screen, or stay put.
+    [InlineData(100f, 100f, 500f, 500f, 50f, 50f, 100f, 100f)]
+    [InlineData(300f, 300f, 200f, 250f, 150f, 100f, 300f, 370f)]
+    [InlineData(60f, 300f, 0f, 200f, 100f, 200f, 145f, 300f)]
+    [InlineData(300f, 700f, 200f, 600f, 200f, 100f, 445f, 700f)]
+    [InlineData(300f, 300f, 0f, 0f, 1280f, 720f, 300f, 300f)]
+    public void Bars_step_the_shortest_way_off_a_widget_they_would_cover(float x, float y, float bx, float by, float bw, float bh, float toX, float toY)
+    {
+        var keep = new List<RectangleF> { new(bx, by, bw, bh) };
+        var pivot = UI_HP_Bars_Target_CS.Step_Aside(new Vector2(x, y), new RectangleF(-45f, -20f, 90f, 40f), 1f, keep, 1280f, 720f);
+        Assert.Equal(new Vector2(toX, toY), pivot);
+    }
+
+    [Theory]
     // The tank's top at a screen point, the bars' own rectangle about their pivot (90 x 40, pivot in the
     // middle) at 1.5 pixels a unit: the bars' lower edge goes the gap above, their middle over the tank,
     // and an edge of the screen moves them in.

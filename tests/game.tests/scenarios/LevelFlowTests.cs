@@ -3,7 +3,10 @@ using Tankbattle.Platform;
 
 namespace Tankbattle.Game.Tests.Scenarios;
 
-/// <summary>The player's road through the game, clicked as a player would: menu, store, two levels and back.</summary>
+/// <summary>
+/// The player's road through the game, clicked as a player would: menu, store, two levels (the second
+/// through its setup screen, where the choices are made and found again on a restart) and back.
+/// </summary>
 public class LevelFlowTests : IDisposable
 {
     private readonly BattleLevelRun run = new(autoplay: false);
@@ -26,7 +29,11 @@ public class LevelFlowTests : IDisposable
         };
     }
 
-    public void Dispose() => run.Dispose();
+    public void Dispose()
+    {
+        run.Dispose();
+        Menu_Dictionary_CS.Instance = null;
+    }
 
     private Engine Engine => run.Engine;
 
@@ -62,6 +69,17 @@ public class LevelFlowTests : IDisposable
         return ui;
     }
 
+    private Menu_Dropdown_CS Tank(string slot) => Menu_Dictionary_CS.Instance!.dropdownScriptsList.Single(d => d.Key_Name == slot);
+
+    private Menu_Slider_CS Attack(string slot) => Menu_Dictionary_CS.Instance!.attackSliderScriptsList.Single(s => s.Key_Name == slot);
+
+    // The template and attack the battle's spawning event of a slot was given.
+    private (string?, float) Spawned(string slot)
+    {
+        var spawn = Engine.FindObjectsOfType<Event_Controller_CS>().Single(e => e.Event_Type == 0 && e.Key_Name == slot);
+        return (spawn.Prefab_Object?.Name, spawn.Attack_Multiplier);
+    }
+
     [Fact]
     public void Menu_store_a_won_level_next_a_lost_level_restart_and_back_to_the_menu()
     {
@@ -85,15 +103,25 @@ public class LevelFlowTests : IDisposable
         Assert.Equal("Victory_Canvas", run.LastResult());
         Assert.True(ui.LeveClear!.ActiveInHierarchy);
         Assert.Equal("First clear: +500 cash, +300 gun cash", ui.RewardText!.Value);
+        // Next leads where level 2's button does: its setup screen, where the player chooses.
         Click("/Battle_Result/Victory_Canvas/Panel/Next");
+        Arrive("Crossing_00_Battle_Menu");
+        Tank("Enemy_1").This_Dropdown!.Value = 3;
+        Attack("Enemy_1").This_Slider!.Value = 1.7f;
+        Click("/Setup_Canvas/Panel/Start");
         Arrive("Crossing_01_Battle");
+        Assert.Equal(("Heavy_Enemy", 1.7f), Spawned("Enemy_1"));
 
         ui = Ended();
         Assert.Equal("Defeat_Canvas", run.LastResult());
         Assert.True(ui.LevelFAild!.ActiveInHierarchy);
+        // Restart goes back to the setup screen, which shows the choices made before.
         Click("/Battle_Result/Defeat_Canvas/Panel/Restart");
-        Arrive("LoadingLevel");
+        Arrive("Crossing_00_Battle_Menu");
+        Assert.Equal((3, 1.7f), (Tank("Enemy_1").This_Dropdown!.Value, Attack("Enemy_1").This_Slider!.Value));
+        Click("/Setup_Canvas/Panel/Start");
         Arrive("Crossing_01_Battle");
+        Assert.Equal(("Heavy_Enemy", 1.7f), Spawned("Enemy_1"));
 
         // From the pause panel the menu opens with time running again.
         Input("""{ "t": 0, "down": "P" }, { "t": 0, "up": "P" }""");
@@ -110,7 +138,11 @@ public class LevelFlowTests : IDisposable
         var journal = run.Journal;
         var records = Enumerable.Range(0, journal.Count).Select(i => journal[i]).ToList();
         Assert.Equal(
-            new[] { "Menu", "LoadingLevel", "Outpost_01_Battle", "LoadingLevel", "Crossing_01_Battle", "LoadingLevel", "Crossing_01_Battle", "LoadingLevel", "Menu" },
+            new[]
+            {
+                "Menu", "LoadingLevel", "Outpost_01_Battle", "LoadingLevel", "Crossing_00_Battle_Menu", "Crossing_01_Battle",
+                "LoadingLevel", "Crossing_00_Battle_Menu", "Crossing_01_Battle", "LoadingLevel", "Menu",
+            },
             records.Where(e => e.Kind == JournalKind.Scene_Loaded).Select(e => e.Text).ToArray());
         Assert.Equal(new[] { "Victory_Canvas", "Defeat_Canvas" }, records.Where(e => e.Kind == JournalKind.Result).Select(e => e.Other!.Name).ToArray());
         Assert.Empty(run.Log.At(LogLevel.Error));

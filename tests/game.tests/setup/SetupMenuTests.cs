@@ -26,7 +26,7 @@ public class SetupMenuTests : IDisposable
     {
         rig.Open(SetupRig.SetupScene);
         Assert.Equal(new[] { "Alpha", "Bravo", "Empty" }, TankDropdown.Options);
-        Assert.Equal("Enemy_1_Tank", rig.Find<Text>("Enemy_1_Tank/Title").Value);
+        Assert.Equal("Enemy 1 Tank", rig.Find<Text>("Enemy_1_Tank/Title").Value);
         Assert.Equal(SetupRig.BattleScene, Choices.battleSceneName);
         Assert.Equal(SetupRig.SetupScene, Choices.birthplaceSceneName);
         Assert.Equal("Alpha_Late", Choices.tankDictionary!["Enemy_1"]!.Name);
