@@ -11,6 +11,7 @@ public class Event_Controller_CS : Component
 {
     // Trigger settings.
     /// <summary>0 timer, 1 destruction of tanks, 2 tanks entering trigger volumes.</summary>
+    [DesignerCodes(0, 1, 2)]
     public int Trigger_Type;
     /// <summary>Timer: seconds after the event is armed.</summary>
     public float Trigger_Time;
@@ -18,6 +19,7 @@ public class Event_Controller_CS : Component
     public int Trigger_Setting_Type;
     public int Trigger_Num = 1;
     /// <summary>Watched tanks: roots of placed tanks or spawning event objects.</summary>
+    [RefersTo(typeof(ID_Settings_CS), typeof(Event_Controller_CS))]
     public Transform?[] Trigger_Tanks = [];
     /// <summary>0 AND, 1 OR.</summary>
     public int Operator_Type;
@@ -38,6 +40,7 @@ public class Event_Controller_CS : Component
 
     // Event settings.
     /// <summary>0 spawn, 1 message, 2 change AI settings, 3 remove, 4 artillery, 5 destroy, 6 result canvas.</summary>
+    [DesignerCodes(0, 1, 2, 3, 4, 5, 6)]
     public int Event_Type;
     /// <summary>Spawn: the slot the battle-setup menu fills by name.</summary>
     public string Key_Name = "";
@@ -78,6 +81,7 @@ public class Event_Controller_CS : Component
     public float Event_Message_Time = 3f;
     public int Target_Num = 1;
     /// <summary>Change AI, remove, destroy: the tanks (or spawning event objects) acted on.</summary>
+    [RefersTo(typeof(ID_Settings_CS), typeof(Event_Controller_CS))]
     public Transform?[] Target_Tanks = [];
     public GameObject? New_WayPoint_Pack;
     public int New_Patrol_Type = 1;

@@ -14,6 +14,7 @@ public class Game_Controller_CS : Component
     public static Game_Controller_CS? Instance;
 
     public bool Fix_Frame_Rate = true;
+    [DesignerRange(1, 1000)]
     public int Target_Frame_Rate = 50;
     public float Fixed_TimeStep = 0.02f;
     public float Sleep_Threshold = 0.5f;

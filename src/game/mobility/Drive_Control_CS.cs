@@ -9,6 +9,7 @@ namespace Marrowind.Tarvok;
 /// and brake drags for the wheel groups, and keeps the hull in hand with a parking brake, a yaw
 /// damper, a slip corrector, a slope torque limiter and downforce.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public class Drive_Control_CS : Component
 {
     public float Torque = 2000f;
@@ -20,6 +21,7 @@ public class Drive_Control_CS : Component
     public bool Acceleration_Flag = false;
     public float Acceleration_Time = 4.0f;
     public float Deceleration_Time = 0.1f;
+    [NotEmpty]
     public Curve Acceleration_Curve = new();
     public bool Torque_Limitter = false;
     public float Max_Slope_Angle = 45f;
@@ -34,18 +36,31 @@ public class Drive_Control_CS : Component
     public float Actual_Speed_Offset_Rate = 1.0f;
     public float Actual_Speed_Tolerance_Rate = 0.2f;
     public int inputType = General_Settings_CS.Input_Type;
+    [RuntimeState]
     public bool Stop_Flag = true;
+    [RuntimeState]
     public float L_Input_Rate;
+    [RuntimeState]
     public float R_Input_Rate;
+    [RuntimeState]
     public float Turn_Brake_Rate;
+    [RuntimeState]
     public bool Pivot_Turn_Flag;
+    [RuntimeState]
     public bool Apply_Brake;
+    [RuntimeState]
     public float Speed_Rate;
+    [RuntimeState]
     public float L_Brake_Drag;
+    [RuntimeState]
     public float R_Brake_Drag;
+    [RuntimeState]
     public float Left_Torque;
+    [RuntimeState]
     public float Right_Torque;
+    [RuntimeState]
     public bool Parking_Brake;
+    [RuntimeState]
     public float Current_Velocity;
 
     private Transform thisTransform = null!;

@@ -106,6 +106,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                     }
                     var child = Expand(co, file, childPath, own, false, depth);
                     if (child != null) children.Add(child);
+                    else ctx.AddHole(node, NameOf(co));
                 }
             }
         }
@@ -128,7 +129,8 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         var template = library.FindTemplate(name);
         if (template == null)
         {
-            Fail(file, $"{path}.template", $"template '{name}' does not exist.");
+            // A template whose own file is broken has its fault reported at that file, once.
+            if (!library.NoteBrokenTemplate(name)) Fail(file, $"{path}.template", $"template '{name}' does not exist.");
             return null;
         }
         foreach (var (key, _) in raw)
@@ -224,8 +226,9 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                 var children = (JsonArray)node["children"]!;
                 for (int i = 0; i < extra.Count && !Full; i++)
                 {
-                    if (extra[i] is JsonObject co && Expand(co, file, $"{at}[{i}]", scope, false, depth) is { } child) children.Add(child);
-                    else if (extra[i] is not JsonObject) Fail(file, $"{at}[{i}]", "must be an object.");
+                    if (extra[i] is not JsonObject co) Fail(file, $"{at}[{i}]", "must be an object.");
+                    else if (Expand(co, file, $"{at}[{i}]", scope, false, depth) is { } child) children.Add(child);
+                    else ctx.AddHole(node, NameOf(co));
                 }
             }
         }
@@ -293,6 +296,18 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                 if (copy != null) ctx.Sources.Mark(copy, file, $"{at}.{typeName}.{field}", scope);
             }
         }
+    }
+
+    /// <summary>
+    /// The name an entry's object would have had: its own, else (for an instance) its template's
+    /// root's; null when only the generator that failed would have known it.
+    /// </summary>
+    public string? NameOf(JsonObject raw, int depth = 0)
+    {
+        if (raw["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        if (depth < MaxDepth && raw["template"] is JsonValue t && t.GetValueKind() == JsonValueKind.String &&
+            library.FindTemplate(t.GetValue<string>()) is { } template) return NameOf(template.Root, depth + 1);
+        return null;
     }
 
     private void Fail(string file, string path, string message) => ctx.Errors.Add(new ContentError(file, path, message));

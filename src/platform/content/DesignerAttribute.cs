@@ -1,0 +1,8 @@
+namespace Tankbattle.Platform;
+
+/// <summary>The one-line description of a designer field, printed by `tankbattle describe` for content authors.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class DesignerAttribute(string description) : Attribute
+{
+    public string Description { get; } = description;
+}
