@@ -6,6 +6,7 @@ namespace Marrowind.Tarvok;
 /// <summary>Pulls the main camera in toward the pivot when something stays between them, and lets it back out when the view clears.</summary>
 public class Camera_Avoid_Obstacle_CS : Component
 {
+    [Designer("The camera pulled in front of obstacles; the one on this object when not set.")]
     public Camera? Main_Camera;
 
     private Transform thisTransform = null!;

@@ -205,12 +205,18 @@ public sealed class ContentLibrary
     /// <summary>Logs content errors, each once, placed by line, and counts them.</summary>
     internal void LogErrors(IEnumerable<ContentError> errors)
     {
-        foreach (var e in Place(errors).Distinct())
+        foreach (var e in Once(Place(errors)))
         {
             ContentErrorCount++;
             engine.Log.Error(e.ToString());
         }
     }
+
+    /// <summary>
+    /// Each fault once: a template placed three times in a scene has one fault at its own file, not
+    /// one per copy.
+    /// </summary>
+    private static List<ContentError> Once(IEnumerable<ContentError> errors) => errors.DistinctBy(e => (e.File, e.JsonPath, e.Message)).ToList();
 
     /// <summary>Errors with their lines filled in and their files as full paths.</summary>
     public List<ContentError> Place(IEnumerable<ContentError> errors) => ContentLines.Place(errors, Root);
@@ -323,7 +329,7 @@ public sealed class ContentLibrary
         }
         // A broken template file is told at that file: when it is checked, or when what is checked uses it.
         errors.InsertRange(0, indexErrors.Where(e => Under(e.File, target) || brokenTemplatesUsed.Contains(e.File)));
-        return Place(errors).Distinct().ToList();
+        return Once(Place(errors));
     }
 
     private static bool Under(string file, string target) =>
