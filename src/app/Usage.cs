@@ -9,6 +9,7 @@ public static class Usage
         "  " + SimulateCommand.Usage + "\n" +
         "  " + CheckContentCommand.Usage + "\n" +
         "  " + DescribeCommand.Usage + "\n" +
+        "  " + FormatContentCommand.Usage + "\n" +
         "  " + BenchCommand.Usage + "\n" +
         "  " + FuzzCommand.Usage + "\n" +
         "Preferences and logs go to --data-dir DIR, else $TANKBATTLE_DATA_DIR, else the user's data folder.";

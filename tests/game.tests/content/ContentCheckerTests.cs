@@ -85,9 +85,9 @@ public class ContentCheckerTests : IDisposable
     [Fact]
     public void A_misspelt_recipe_key_is_one_error_at_the_recipe_not_one_per_reference_to_the_tanks_it_would_have_made()
     {
-        content.Replace("recipes/medium.json", "\"length\"", "\"lenght\"");
+        int line = content.Replace("recipes/medium.json", "\"length\"", "\"lenght\"");
         var error = Assert.Single(content.Check());
-        Assert.Equal((content.PathOf("recipes/medium.json"), "$.hull.lenght", 4), (error.File, error.JsonPath, error.Line));
+        Assert.Equal((content.PathOf("recipes/medium.json"), "$.hull.lenght", line), (error.File, error.JsonPath, error.Line));
         Assert.Contains("'lenght' is not a recipe setting", error.Message);
         // A scene checked alone that places the tank tells the same one fault.
         Assert.Equal(error, Assert.Single(content.Check("scenes/level_01.json")));
@@ -96,9 +96,9 @@ public class ContentCheckerTests : IDisposable
     [Fact]
     public void A_broken_template_file_is_one_error_at_that_file_even_where_a_scene_uses_the_template()
     {
-        content.Replace("templates/medium_tank.json", "\"Medium_Tank\"", "\"Medium_Tank\",,");
+        int line = content.Replace("templates/medium_tank.json", "\"Medium_Tank\"", "\"Medium_Tank\",,");
         var error = Assert.Single(content.Check());
-        Assert.Equal((content.PathOf("templates/medium_tank.json"), 2), (error.File, error.Line));
+        Assert.Equal((content.PathOf("templates/medium_tank.json"), line), (error.File, error.Line));
         Assert.DoesNotContain("LineNumber", error.Message);
         Assert.Equal(error, Assert.Single(content.Check("scenes/level_01.json")));
     }
@@ -106,9 +106,9 @@ public class ContentCheckerTests : IDisposable
     [Fact]
     public void A_broken_scene_file_is_one_error_with_one_line_not_another_at_its_scene_list_entry()
     {
-        content.Replace("scenes/exercise.json", "0.42,", "0.42");
+        int line = content.Replace("scenes/exercise.json", "\"Fog\": true", "\"Fog\": tru");
         var error = Assert.Single(content.Check());
-        Assert.Equal((content.PathOf("scenes/exercise.json"), 11), (error.File, error.Line));
+        Assert.Equal((content.PathOf("scenes/exercise.json"), line), (error.File, error.Line));
         Assert.Contains("not valid JSON", error.Message);
         // Checked alone, the scene list still says which of its entries leads to a file that is no scene.
         Assert.Contains("'scenes/exercise.json' is not a scene file", Assert.Single(content.Check("scenes.json")).Message);

@@ -34,13 +34,14 @@ public sealed class ShippedContentCopy : IDisposable
         return path;
     }
 
-    /// <summary>Replaces the first occurrence of a text in a file; the text must be there.</summary>
-    public void Replace(string relative, string from, string to)
+    /// <summary>Replaces the first occurrence of a text in a file; the text must be there. Returns the line it is on, from 1.</summary>
+    public int Replace(string relative, string from, string to)
     {
         var text = File.ReadAllText(PathOf(relative));
         int at = text.IndexOf(from, StringComparison.Ordinal);
         Assert.True(at >= 0, $"{relative} has no '{from}'");
         File.WriteAllText(PathOf(relative), text[..at] + to + text[(at + from.Length)..]);
+        return 1 + text[..at].Count(c => c == '\n');
     }
 
     /// <summary>Every fault the checker finds under a file or folder of the copy (all of it by default).</summary>
