@@ -25,9 +25,17 @@ public static class DescribeCommand
             }
             names = new List<string> { cl.Positional };
         }
-        Console.Write(Render(types, names, markdown));
+        Console.Write(cl.Positional == null && markdown ? Reference(types) : Render(types, names, markdown));
         return 0;
     }
+
+    /// <summary>The Markdown reference of every component: the text of CONTENT_REFERENCE.md.</summary>
+    public static string Reference(ComponentTypes types) =>
+        "# Content field reference\n\n" +
+        "What content may set on each component, printed by `tankbattle describe --markdown` from the\n" +
+        "declarations beside the fields (a test keeps this file equal to that output; write it again with\n" +
+        "`dotnet run --project src/app -c Release -- describe --markdown > CONTENT_REFERENCE.md`).\n\n" +
+        Render(types, types.Names.Order(StringComparer.Ordinal), markdown: true);
 
     /// <summary>The component types content can name: the platform's and the game's.</summary>
     public static ComponentTypes ComponentTypes()
@@ -38,5 +46,5 @@ public static class DescribeCommand
     }
 
     public static string Render(ComponentTypes types, IEnumerable<string> names, bool markdown) =>
-        string.Join(markdown ? "\n" : "\n", names.Select(n => markdown ? FieldReference.Markdown(types.Find(n)!) : FieldReference.Text(types.Find(n)!)));
+        string.Join("\n", names.Select(n => markdown ? FieldReference.Markdown(types.Find(n)!) : FieldReference.Text(types.Find(n)!)));
 }

@@ -57,7 +57,7 @@ public class Drive_Control_CS : Component
     public float Actual_Speed_Offset_Rate = 1.0f;
     [Designer("Allowed excess of the commanded rate over the actual speed ratio.")]
     public float Actual_Speed_Tolerance_Rate = 0.2f;
-    [Designer("Input type (0–4 player inputs, 10 computer-driven).")]
+    [Designer("Input type (0–4 player inputs, 10 computer-driven).", Default = "the input type of the settings")]
     [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
     [RuntimeState]

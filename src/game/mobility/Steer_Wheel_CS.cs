@@ -12,7 +12,7 @@ public class Steer_Wheel_CS : Component
     public float Max_Angle = 35f;
     [Designer("Steering speed, degrees per second.")]
     public float Rotation_Speed = 45f;
-    [Designer("Input type; 10 computer-driven.")]
+    [Designer("Input type; 10 computer-driven.", Default = "the input type of the settings")]
     [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
     [RuntimeState]

@@ -13,7 +13,7 @@ public class Aiming_Control_CS : Component
     [Designer("Turrets and guns report ready when their remaining error is at most this angle, degrees.")]
     public float OpenFire_Angle = 180f;
 
-    [Designer("Input type: 0 and 1 keyboard and mouse, 2 single stick, 3 twin sticks, 4 triggers, 10 computer-driven.")]
+    [Designer("Input type: 0 and 1 keyboard and mouse, 2 single stick, 3 twin sticks, 4 triggers, 10 computer-driven.", Default = "the input type of the settings")]
     [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
 

@@ -16,7 +16,7 @@ public class Cannon_Fire_CS : Component
     [Designer("Size of the recoil impulse on the hull.")]
     public float Recoil_Force = 5000f;
 
-    [Designer("Input type; 10 is computer-driven.")]
+    [Designer("Input type; 10 is computer-driven.", Default = "the input type of the settings")]
     [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
 

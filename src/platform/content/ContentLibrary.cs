@@ -202,12 +202,20 @@ public sealed class ContentLibrary
     /// <summary>Content errors logged since the game started: a run that met any has played broken content.</summary>
     public int ContentErrorCount { get; private set; }
 
+    private const int RecentErrorsKept = 64;
+    private readonly Queue<ContentError> recentErrors = new();
+
+    /// <summary>The last content errors logged, oldest first (at most 64), for a screen that tells the player.</summary>
+    public IReadOnlyCollection<ContentError> RecentErrors => recentErrors;
+
     /// <summary>Logs content errors, each once, placed by line, and counts them.</summary>
     internal void LogErrors(IEnumerable<ContentError> errors)
     {
         foreach (var e in Once(Place(errors)))
         {
             ContentErrorCount++;
+            recentErrors.Enqueue(e);
+            if (recentErrors.Count > RecentErrorsKept) recentErrors.Dequeue();
             engine.Log.Error(e.ToString());
         }
     }

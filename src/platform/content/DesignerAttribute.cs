@@ -5,4 +5,7 @@ namespace Tankbattle.Platform;
 public sealed class DesignerAttribute(string description) : Attribute
 {
     public string Description { get; } = description;
+
+    /// <summary>The default in words, for a field whose start value is taken from elsewhere when the component is made (a setting).</summary>
+    public string? Default { get; init; }
 }

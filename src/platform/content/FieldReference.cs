@@ -31,7 +31,7 @@ public static class FieldReference
         }
         return ValueBinder.FieldsOf(type).Values
             .OrderBy(m => Depth(m.DeclaringType))
-            .Select(m => new Entry(m.Name, TypeName(m.Type), fresh == null ? "" : ValueText(Safe(m, fresh)), Accepts(m), m.Description))
+            .Select(m => new Entry(m.Name, TypeName(m.Type), m.DefaultText ?? (fresh == null ? "" : ValueText(Safe(m, fresh))), Accepts(m), m.Description))
             .ToList();
     }
 

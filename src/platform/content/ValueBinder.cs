@@ -25,6 +25,9 @@ public sealed record DesignerMember(string Name, Type Type, Action<object, objec
     /// <summary>The one-line description (<see cref="DesignerAttribute"/>); null when the code gives none.</summary>
     public string? Description { get; init; }
 
+    /// <summary>The default in words, when the start value comes from elsewhere (<see cref="DesignerAttribute.Default"/>).</summary>
+    public string? DefaultText { get; init; }
+
     /// <summary>The only whole numbers the member takes (<see cref="DesignerCodesAttribute"/>).</summary>
     public IReadOnlyList<int>? Codes { get; init; }
 
@@ -42,6 +45,7 @@ public sealed record DesignerMember(string Name, Type Type, Action<object, objec
             AllowsInfinity = type == typeof(float) && m.IsDefined(typeof(AllowsInfinityAttribute)),
             IsBitMask = type == typeof(int) && m.IsDefined(typeof(BitMaskAttribute)),
             Description = m.GetCustomAttribute<DesignerAttribute>()?.Description,
+            DefaultText = m.GetCustomAttribute<DesignerAttribute>()?.Default,
             Codes = m.GetCustomAttribute<DesignerCodesAttribute>()?.Codes,
             NotEmpty = m.IsDefined(typeof(NotEmptyAttribute)),
             RefersTo = m.GetCustomAttribute<RefersToAttribute>()?.Types,

@@ -51,7 +51,7 @@ public class FieldReferenceTests
         Assert.StartsWith("Drive_Control_CS (needs a Rigidbody on the same object)\n", text);
         Assert.Contains("\n  Torque (number, default 2000): Torque applied to every driven wheel on a driven side", text);
         Assert.Contains("\n  Acceleration_Curve (curve, default no keys; not empty): Maps the raw speed rate", text);
-        Assert.Contains("\n  inputType (whole number, default ", text);
+        Assert.Contains("\n  inputType (whole number, default the input type of the settings; codes 0, 1, 2, 3, 4, 10): Input type", text);
         Assert.Contains("; codes 0, 1, 2, 3, 4, 10): Input type", text);
         foreach (var runtime in new[] { "Current_Velocity", "Left_Torque", "Parking_Brake", "Stop_Flag" })
             Assert.DoesNotContain($"\n  {runtime} (", text);
@@ -78,5 +78,15 @@ public class FieldReferenceTests
         var md = DescribeCommand.Render(Types, new[] { "NavigationSurface" }, markdown: true);
         Assert.StartsWith("#### `NavigationSurface`\n\n| Field | Type | Default | Accepts | What it does |\n|---|---|---|---|---|\n| `CellSize` | number | ", md);
         Assert.Equal(FieldReference.Of(typeof(NavigationSurface)).Count, md.Split('\n').Count(l => l.StartsWith("| `", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_field_reference_beside_the_readme_is_what_the_code_declares()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CONTENT_REFERENCE.md"))) dir = dir.Parent;
+        Assert.True(dir != null, "CONTENT_REFERENCE.md is not above " + AppContext.BaseDirectory);
+        var written = File.ReadAllText(Path.Combine(dir!.FullName, "CONTENT_REFERENCE.md"));
+        Assert.True(written == DescribeCommand.Reference(Types), "CONTENT_REFERENCE.md is out of date: write it again with `tankbattle describe --markdown > CONTENT_REFERENCE.md`.");
     }
 }

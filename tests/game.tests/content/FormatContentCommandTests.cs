@@ -34,4 +34,10 @@ public class FormatContentCommandTests : IDisposable
         Assert.Equal(0, Run("format-content", content.Root, "--check"));
         Assert.Empty(content.Check());
     }
+
+    [Fact]
+    public void The_shipped_content_is_in_the_canonical_layout()
+    {
+        Assert.True(Run("format-content", ContentLibrary.FindDefaultRoot(), "--check") == 0, stderr.ToString());
+    }
 }
