@@ -51,8 +51,31 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         }
     }
 
+    // The names of the objects being expanded, outermost first, so a fault names its object by path.
+    private readonly List<string> names = new();
+
+    // Set by an instance or generator entry whose own name is already on the path: the root it
+    // expands into takes that name, not its own.
+    private bool namePlaced;
+
     /// <summary>Expands an entry; null when it is unusable or past the object bound (the fault is recorded).</summary>
     public JsonObject? Expand(JsonObject raw, string file, string path, JsonObject? scope, bool newScope = false, int depth = 0)
+    {
+        bool placed = namePlaced;
+        namePlaced = false;
+        var name = placed ? null : NameOf(raw) ?? (raw.ContainsKey("generator") ? null : "Object");
+        if (name != null) names.Add(name);
+        try
+        {
+            return ExpandEntry(raw, file, path, scope, newScope, depth);
+        }
+        finally
+        {
+            if (name != null) names.RemoveAt(names.Count - 1);
+        }
+    }
+
+    private JsonObject? ExpandEntry(JsonObject raw, string file, string path, JsonObject? scope, bool newScope, int depth)
     {
         if (Full) return null;
         if (depth > MaxDepth)
@@ -149,6 +172,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         JsonObject? node;
         try
         {
+            namePlaced = true;
             node = Expand(template.Root, template.File, "$.root", null, newScope: true, depth + 1);
         }
         finally
@@ -185,6 +209,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
             ctx.Errors.AddRange(e.Errors);
             return null;
         }
+        namePlaced = NameOf(raw) != null;
         var node = Expand(generated, file, path + "<generated>", null, newScope: true, depth + 1);
         if (node == null) return null;
         ApplyOverrides(node, raw, file, path, scope, depth);
@@ -310,5 +335,6 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         return null;
     }
 
-    private void Fail(string file, string path, string message) => ctx.Errors.Add(new ContentError(file, path, message));
+    private void Fail(string file, string path, string message) =>
+        ctx.Errors.Add(new ContentError(file, path, message) { ObjectPath = names.Count > 0 ? "/" + string.Join("/", names) : null });
 }

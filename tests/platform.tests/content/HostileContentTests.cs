@@ -231,7 +231,7 @@ public class HostileContentTests : IDisposable
         using var host = Host();
         var copy = host.Engine.Content.Instantiate(host.Engine.Content.FindTemplate("C0")!);
         Assert.Equal(25, Count(copy.Transform));
-        Assert.Single(host.Errors, l => l.EndsWith("c25.json:1: $.root: templates nest too deeply (more than 24 inside one another).", StringComparison.Ordinal));
+        Assert.Single(host.Errors, l => l.Contains("c25.json:1: /", StringComparison.Ordinal) && l.EndsWith(": $.root: templates nest too deeply (more than 24 inside one another).", StringComparison.Ordinal));
     }
 
     [Fact]
