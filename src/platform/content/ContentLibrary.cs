@@ -137,6 +137,13 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>A template of the template files only: a slot is not resolved (resolving one may choose, for example from a preference).</summary>
+    internal Template? FindTemplateFile(string name)
+    {
+        IndexTemplates();
+        return templates.TryGetValue(name, out var t) ? t : null;
+    }
+
     public Template? FindTemplate(string name)
     {
         IndexTemplates();

@@ -331,7 +331,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
     {
         if (raw["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
         if (depth < MaxDepth && raw["template"] is JsonValue t && t.GetValueKind() == JsonValueKind.String &&
-            library.FindTemplate(t.GetValue<string>()) is { } template) return NameOf(template.Root, depth + 1);
+            library.FindTemplateFile(t.GetValue<string>()) is { } template) return NameOf(template.Root, depth + 1);
         return null;
     }
 
