@@ -29,7 +29,7 @@ public sealed class CommandLine
             var a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
             {
-                if (Command == "check-content" && Positional == null && !a.StartsWith("--", StringComparison.Ordinal))
+                if (Command is "check-content" or "describe" or "format-content" && Positional == null && !a.StartsWith("--", StringComparison.Ordinal))
                 {
                     Positional = a;
                     continue;
@@ -59,7 +59,7 @@ public sealed class CommandLine
         }
     }
 
-    private static readonly HashSet<string> GameFlags = new(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "help" };
+    private static readonly HashSet<string> GameFlags = new(StringComparer.Ordinal) { "verbose", "fullscreen", "physics-debug", "nav-debug", "help", "markdown", "check" };
 
     // --autoplay alone is the full brain; --autoplay novice names a profile.
     private static readonly HashSet<string> GameOptionalValues = new(StringComparer.Ordinal) { "autoplay" };

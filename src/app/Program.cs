@@ -13,6 +13,8 @@ try
         null => WindowCommand.Run(cl),
         "simulate" => SimulateCommand.Run(cl),
         "check-content" => CheckContentCommand.Run(cl),
+        "describe" => DescribeCommand.Run(cl),
+        "format-content" => FormatContentCommand.Run(cl),
         "bench" => BenchCommand.Run(cl),
         "fuzz" => FuzzCommand.Run(cl),
         _ => throw new UsageException($"'{cl.Command}' is not a command."),

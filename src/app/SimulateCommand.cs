@@ -163,18 +163,24 @@ public static class SimulateCommand
         if (reportFile == null)
         {
             Console.Out.WriteLine(json);
-            return 0;
         }
-        try
+        else
         {
-            File.WriteAllText(reportFile, json + "\n");
+            try
+            {
+                File.WriteAllText(reportFile, json + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The report could not be written to '{reportFile}': {e.Message}");
+                return 1;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The report could not be written to '{reportFile}': {e.Message}");
-            return 1;
-        }
-        return 0;
+        // A scene that lost objects to content errors is no success, however well the rest ran.
+        int contentErrors = engine.Content.ContentErrorCount;
+        if (contentErrors == 0) return 0;
+        Console.Error.WriteLine($"The content had {contentErrors} error(s) (in the log above and the report); the run played what was left of it.");
+        return 1;
     }
 
     /// <summary>Why the queued scene's file is no scene (unreadable, not JSON, not {"objects": [...]}); null when it is one.</summary>

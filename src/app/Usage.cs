@@ -8,6 +8,8 @@ public static class Usage
         "  " + WindowCommand.Usage + "\n" +
         "  " + SimulateCommand.Usage + "\n" +
         "  " + CheckContentCommand.Usage + "\n" +
+        "  " + DescribeCommand.Usage + "\n" +
+        "  " + FormatContentCommand.Usage + "\n" +
         "  " + BenchCommand.Usage + "\n" +
         "  " + FuzzCommand.Usage + "\n" +
         "Preferences and logs go to --data-dir DIR, else $TANKBATTLE_DATA_DIR, else the user's data folder.";

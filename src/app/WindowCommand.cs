@@ -67,6 +67,7 @@ public static class WindowCommand
         var capture = reportFile == null ? null : new ReportLog(SimulationReport.LastLines);
         using var engine = GameBootstrap.CreateEngine(new GameBootstrap.Settings(dataDir, 1, verbose, adverts, Headless: false, Capture: capture));
         if (autoplay is { } profile) GameBootstrap.Autoplay(engine, profile);
+        ContentErrorScreen.Watch(engine, MainMenuIndex);
         var start = scene ?? FirstScene(engine);
         if (start == null)
         {

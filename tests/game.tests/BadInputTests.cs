@@ -167,7 +167,8 @@ public class BadInputTests : IDisposable
     {
         var root = ContentWith("input.json", """[ { "name": "Vertical", "kind": "keys", "positive": "W", "positive": "S" } ]""");
         var report = Path.Combine(dir, "report.json");
-        Assert.Equal(0, Run("simulate", "--scene", Path.Combine(root, "scenes", "framework_demo.json"), "--seconds", "0.1", "--report", report, "--data-dir", Data));
+        // The run goes on without the broken settings, writes its report, and then fails: the content had an error.
+        Assert.Equal(1, Run("simulate", "--scene", Path.Combine(root, "scenes", "framework_demo.json"), "--seconds", "0.1", "--report", report, "--data-dir", Data));
         var log = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("log");
         Assert.Equal(1, log.GetProperty("error").GetInt32());
         Assert.Contains(log.GetProperty("last").EnumerateArray(), l => l.GetString()!.Contains("'positive' is given twice"));
@@ -221,7 +222,7 @@ public class BadInputTests : IDisposable
         var root = ContentWith("scenes/respawn.json", """{ "objects": [ TANK ] }""".Replace("TANK", tank, StringComparison.Ordinal));
         int exit = Run("check-content", Path.Combine(root, "scenes", "respawn.json"));
         Assert.True(exit == (fault == null ? 0 : 1), stderr.ToString());
-        if (fault != null) Assert.Contains("respawn.json: $.objects[0]: ", Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(fault, StringComparison.Ordinal)));
+        if (fault != null) Assert.Contains("respawn.json:1: /T: $.objects[0]: ", Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(fault, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class AI_Autoplay_Respawn_CS : Component
 {
-    /// <summary>The profile the rebuilt hull is played with, the one the tank was handed over with.</summary>
+    [Designer("The profile the rebuilt hull is played with, the one the tank was handed over with.")]
     public AI_Profile Profile;
 
     private void Respawned() => AI_Autoplay.Take_Over(Engine, GameObject, Profile);

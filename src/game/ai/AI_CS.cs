@@ -30,91 +30,124 @@ public class AI_CS : Component
     private const float Back_Off_Rate = 0.6f;
     private const int Back_Offs_Before_Escape = 3;
 
-    /// <summary>Arrival radius at a waypoint, metres.</summary>
+    [Designer("Arrival radius at a waypoint, metres.")]
     public float WayPoint_Radius = 10f;
 
-    /// <summary>Above this heading error (deg) the tank turns on the spot.</summary>
+    [Designer("Above this heading error (deg) the tank turns on the spot.")]
     public float Pivot_Turn_Angle = 45f;
 
-    /// <summary>At or below this heading error (deg) the tank does not turn.</summary>
+    [Designer("At or below this heading error (deg) the tank does not turn.")]
     public float Min_Target_Angle = 2.5f;
 
-    /// <summary>Turn order at the edge of Min_Target_Angle.</summary>
+    [Designer("Turn order at the edge of Min_Target_Angle.")]
     public float Min_Turn_Rate;
 
-    /// <summary>Turn order at Pivot_Turn_Angle.</summary>
+    [Designer("Turn order at Pivot_Turn_Angle.")]
     public float Max_Turn_Rate = 1f;
 
-    /// <summary>Lower clamp of the speed order.</summary>
+    [Designer("Lower clamp of the speed order.")]
     public float Min_Speed_Rate;
 
-    /// <summary>Speed order on a free straight.</summary>
+    [Designer("Speed order on a free straight.")]
     public float Max_Speed_Rate = 1f;
 
-    /// <summary>Distance to the next path corner over which the tank slows, metres.</summary>
+    [Designer("Distance to the next path corner over which the tank slows, metres.")]
     public float SlowDown_Range = 15f;
 
-    /// <summary>Optional template of the navigation agent object.</summary>
+    [Designer("Optional template of the navigation agent object.")]
     public Template? NavMeshAgent_Prefab;
 
-    /// <summary>Lead of the agent ahead of a standing tank, metres.</summary>
+    [Designer("Lead of the agent ahead of a standing tank, metres.")]
     public float Agent_Distance = 5f;
 
-    /// <summary>Extra lead of the agent at full speed, metres.</summary>
+    [Designer("Extra lead of the agent at full speed, metres.")]
     public float Agent_Additional_Distance = 5f;
 
-    /// <summary>Navigation obstacle dropped at the blocking contact when stuck; the template decides its shape and lifetime.</summary>
+    [Designer("Navigation obstacle dropped at the blocking contact when stuck; the template decides its shape and lifetime.")]
     public Template? Obstacle_Prefab;
 
-    /// <summary>Seconds of blocked contact before escaping (read by the hand sensor).</summary>
+    [Designer("Seconds of blocked contact before escaping (read by the hand sensor).")]
     public float Stuck_Count = 2f;
 
-    /// <summary>Aiming error within which the guns may fire, degrees; the aiming controller takes it as its open-fire angle.</summary>
+    [Designer("Aiming error within which the guns may fire, degrees; the aiming controller takes it as its open-fire angle.")]
     public float Fire_Angle = 2f;
 
-    /// <summary>Fire only with a clear line of fire from the muzzles.</summary>
+    [Designer("Fire only with a clear line of fire from the muzzles.")]
     public bool Direct_Fire = true;
 
-    /// <summary>Seconds the guns stay on target before a shot.</summary>
+    [Designer("Seconds the guns stay on target before a shot.")]
     public float Fire_Count = 0.5f;
 
+    [RuntimeState]
     public AI_Settings_CS? Settings_Script;
+    [RuntimeState]
     public int Action_Type;
+    [RuntimeState]
     public int defensiveType;
+    [RuntimeState]
     public Transform? Target_Transform;
+    [RuntimeState]
     public Transform? targetRootTransform;
+    [RuntimeState]
     public float targetUpperOffset;
+    [RuntimeState]
     public bool Is_Sharing_Target;
+    [RuntimeState]
     public bool Detect_Flag;
+    [RuntimeState]
     public float Losing_Count;
+    [RuntimeState]
     public bool Wakeful_Flag;
+    [RuntimeState]
     public int Wake_Up_Timer_ID;
+    [RuntimeState]
     public bool OpenFire_Flag;
+    [RuntimeState]
     public bool GunsCanAim;
 
     /// <summary>Drive order, −1 (full reverse) .. 1 (full forward).</summary>
+    [RuntimeState]
     public float Speed_Order;
 
     /// <summary>Turn order, −1 (left) .. 1 (right); ±1 on a pivot turn.</summary>
+    [RuntimeState]
     public float Turn_Order;
 
+    [RuntimeState]
     public Transform[] wayPoints = [];
+    [RuntimeState]
     public int nextWayPoint = -1;
+    [RuntimeState]
     public bool isStaying;
+    [RuntimeState]
     public Vector3 lookAtPosition;
+    [RuntimeState]
     public Transform? followBodyTransform;
+    [RuntimeState]
     public NavigationAgent? navAgent;
+    [RuntimeState]
     public Transform? navAgentTransform;
+    [RuntimeState]
     public float navAgentDistance;
+    [RuntimeState]
     public float updateDestinationCount;
+    [RuntimeState]
     public float searchingCount;
+    [RuntimeState]
     public float targetDistance;
+    [RuntimeState]
     public float castRayCount;
+    [RuntimeState]
     public bool hasApproached;
+    [RuntimeState]
     public bool isEscapingFromStuck;
+    [RuntimeState]
     public float drivingTargetAngle;
+    [RuntimeState]
     public float drivingTargetDistance;
+    [RuntimeState]
     public float drivingNextCornerAngle;
+    [RuntimeState]
     public float currentMaxSpeedRate = 1f;
 
     private Transform? eyeTransform;

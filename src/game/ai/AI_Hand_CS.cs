@@ -11,14 +11,18 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class AI_Hand_CS : Component
 {
-    /// <summary>Forward length of the sensor at full speed, metres.</summary>
+    [Designer("Forward length of the sensor at full speed, metres.")]
     public float Max_Scale = 10f;
 
     /// <summary>The sensor currently blocks the tank's advance; read by the brain.</summary>
+    [RuntimeState]
     public bool Is_Working;
 
+    [RuntimeState]
     public bool isTouching;
+    [RuntimeState]
     public float touchCount;
+    [RuntimeState]
     public Collider? touchCollider;
 
     private AI_CS? aiScript;

@@ -11,11 +11,14 @@ public class AI_Headquaters_CS : Component
 {
     public static AI_Headquaters_CS? Instance;
 
-    /// <summary>Seconds between order cycles.</summary>
+    [Designer("Seconds between order cycles.")]
     public float Order_Interval = 3f;
 
+    [RuntimeState]
     public List<AI_Headquaters_Helper_CS> Friendly_Tanks_List = new();
+    [RuntimeState]
     public List<AI_Headquaters_Helper_CS> Hostile_Tanks_List = new();
+    [RuntimeState]
     public float orderCount;
 
     protected override void Awake()

@@ -8,11 +8,14 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class AI_Headquaters_Helper_CS : Component
 {
-    /// <summary>Height above Body_Transform, along its up axis, at which other tanks' eyes look, metres.</summary>
+    [Designer("Height above Body_Transform, along its up axis, at which other tanks' eyes look, metres.")]
     public float Visibility_Upper_Offset = 1.5f;
 
+    [Designer("The tank's identity; its Relationship chooses the list.")]
     public ID_Settings_CS? ID_Script;
+    [Designer("Node of the first rigid body in the tank's hierarchy (the hull).")]
     public Transform? Body_Transform;
+    [RuntimeState]
     public AI_CS? AI_Script;
 
     protected override void Start()

@@ -11,16 +11,16 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class AI_Novice_CS : Component
 {
-    /// <summary>Shortest reaction, seconds: from a target coming into view, or the gun being loaded, to the first move to shoot.</summary>
     [DesignerRange(0, 10)]
+    [Designer("Shortest reaction, seconds: from a target coming into view, or the gun being loaded, to the first move to shoot.")]
     public float Min_Reaction_Time = 0.6f;
 
-    /// <summary>Longest reaction, seconds; each reaction is drawn evenly between the shortest and this.</summary>
     [DesignerRange(0, 10)]
+    [Designer("Longest reaction, seconds; each reaction is drawn evenly between the shortest and this.")]
     public float Max_Reaction_Time = 1.2f;
 
-    /// <summary>Laying error of a shot, degrees: one standard deviation, in traverse and in elevation alike.</summary>
     [DesignerRange(0, 10)]
+    [Designer("Laying error of a shot, degrees: one standard deviation, in traverse and in elevation alike.")]
     public float Aim_Scatter = 0.6f;
 
     private List<Cannon_Fire_CS>? guns;

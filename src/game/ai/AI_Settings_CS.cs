@@ -9,56 +9,57 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class AI_Settings_CS : Component
 {
-    /// <summary>Its children, in order, are the patrol waypoints.</summary>
+    [Designer("Its children, in order, are the patrol waypoints.")]
     public GameObject? WayPoint_Pack;
 
-    /// <summary>0 = visit the waypoints in order, 1 = pick the next one at random; anything else counts as 0.</summary>
+    [Designer("0 = visit the waypoints in order, 1 = pick the next one at random; anything else counts as 0.")]
+    [DesignerCodes(0, 1)]
     public int Patrol_Type;
 
-    /// <summary>A tank to follow instead of patrolling; it must contain a rigid body.</summary>
+    [Designer("A tank to follow instead of patrolling; it must contain a rigid body.")]
     public Transform? Follow_Target;
 
-    /// <summary>The headquarters never assigns a target to this tank.</summary>
+    [Designer("The headquarters never assigns a target to this tank.")]
     public bool No_Attack;
 
-    /// <summary>In combat keep driving the patrol route and shoot on the way.</summary>
+    [Designer("In combat keep driving the patrol route and shoot on the way.")]
     public bool Breakthrough;
 
-    /// <summary>A tank whose locked target this tank takes over.</summary>
+    [Designer("A tank whose locked target this tank takes over.")]
     public Transform? Commander;
 
-    /// <summary>Sight range from the eye, metres.</summary>
+    [Designer("Sight range from the eye, metres.")]
     public float Visibility_Radius = 512f;
 
-    /// <summary>Distance at which a chasing tank stops, metres; "Infinity" = never drive toward the target.</summary>
     [AllowsInfinity]
+    [Designer("Distance at which a chasing tank stops, metres; \"Infinity\" = never drive toward the target.")]
     public float Approach_Distance = 256f;
 
-    /// <summary>Distance below which the tank may fire, metres.</summary>
+    [Designer("Distance below which the tank may fire, metres.")]
     public float OpenFire_Distance = 512f;
 
-    /// <summary>Above 0, the tank holds its fire until provoked: an enemy within this many metres, a shot, or a hit.</summary>
+    [Designer("Above 0, the tank holds its fire until provoked: an enemy within this many metres, a shot, or a hit.")]
     public float Hold_Fire_Distance;
 
-    /// <summary>Seconds a seen target may stay out of sight before it is given up.</summary>
+    [Designer("Seconds a seen target may stay out of sight before it is given up.")]
     public float Lost_Count = 20f;
 
-    /// <summary>When holding, the hull turns until the target lies this many degrees off its axis.</summary>
+    [Designer("When holding, the hull turns until the target lies this many degrees off its axis.")]
     public float Face_Offest_Angle;
 
-    /// <summary>Half-width in degrees of the blind sector straight behind a patrolling tank.</summary>
+    [Designer("Half-width in degrees of the blind sector straight behind a patrolling tank.")]
     public float Dead_Angle = 30f;
 
-    /// <summary>Factor on the brain's Max_Speed_Rate in patrol.</summary>
+    [Designer("Factor on the brain's Max_Speed_Rate in patrol.")]
     public float Patrol_Speed_Rate = 1f;
 
-    /// <summary>Factor on the brain's Max_Speed_Rate in combat (not with Breakthrough).</summary>
+    [Designer("Factor on the brain's Max_Speed_Rate in combat (not with Breakthrough).")]
     public float Combat_Speed_Rate = 1f;
 
-    /// <summary>When set, shows the tank's AI state.</summary>
+    [Designer("When set, shows the tank's AI state.")]
     public Text? AI_State_Text;
 
-    /// <summary>The tank's display name in the state text; empty = the top object's name.</summary>
+    [Designer("The tank's display name in the state text; empty = the top object's name.")]
     public string Tank_Name = "";
 
     /// <summary>Called after a scripted event overwrote these settings: the brain takes them over at once.</summary>

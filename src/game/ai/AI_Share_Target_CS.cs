@@ -5,7 +5,9 @@ namespace Marrowind.Tarvok;
 /// <summary>Takes over whatever enemy the commander has locked on; a shared target counts as seen at any range.</summary>
 public class AI_Share_Target_CS : Component
 {
+    [RuntimeState]
     public AI_CS? AI_Script;
+    [RuntimeState]
     public int thisRelationship;
     private Aiming_Control_CS? commanderAimingScript;
     private bool set;

@@ -9,15 +9,25 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class UI_AIState_Control_CS : Component
 {
+    [Designer("Colour in patrol.")]
     public Color Patrol_Color = Color.White;
+    [Designer("Colour while the target is seen.")]
     public Color Attack_Color = new(1f, 0f, 0f);
+    [Designer("Colour while the target is out of sight.")]
     public Color Lost_Color = new(1f, 0f, 1f);
+    [Designer("Colour when destroyed for good.")]
     public Color Dead_Color = Color.Black;
+    [Designer("Colour when destroyed with respawns left.")]
     public Color Respawn_Color = Color.Black;
+    [Designer("Text shown while the tank patrols.")]
     public string Patrol_Text = "Patrol";
+    [Designer("Text shown while the tank sees its target.")]
     public string Attack_Text = "Attack";
+    [Designer("Text shown while the target is out of sight.")]
     public string Lost_Text = "Lost";
+    [Designer("Text shown once the tank is destroyed for good.")]
     public string Dead_Text = "Dead";
+    [Designer("Text shown while the destroyed tank waits to respawn.")]
     public string Respawn_Text = "Respawn";
 
     private Text? thisText;

@@ -14,6 +14,7 @@ public class Camera_Avoid_Obstacle_CS : Component
     /// <summary>How far the camera keeps from any obstacle's surface, in metres.</summary>
     internal const float Camera_Radius = 1f;
 
+    [Designer("The camera pulled in front of obstacles; the one on this object when not set.")]
     public Camera? Main_Camera;
 
     private Transform thisTransform = null!;

@@ -9,9 +9,13 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Camera_Points_Manager_CS : Component
 {
+    [Designer("The camera moved between the camera points; the one on this object when not set.")]
     public Camera? Main_Camera;
+    [Designer("The listener that follows the camera; the one on this object when not set.")]
     public AudioListener? Main_AudioListener;
+    [Designer("Number of camera points as entered; the length of Camera_Points counts.")]
     public int Camera_Points_Num = 1;
+    [Designer("The camera points the view switches between, in order.")]
     public CameraPoint[] Camera_Points = Array.Empty<CameraPoint>();
 
     private int index = -1;
@@ -20,6 +24,7 @@ public class Camera_Points_Manager_CS : Component
     private Vector3 cameraTPVLocalPos;
     private int inputType = General_Settings_CS.Input_Type;
     private Camera_Points_Manager_Input_00_Base_CS? inputScript;
+    [RuntimeState]
     public bool Is_Selected;
 
     internal int Index => index;

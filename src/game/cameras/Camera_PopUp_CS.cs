@@ -6,10 +6,15 @@ namespace Marrowind.Tarvok;
 /// <summary>Lifts the rig's pivot as the view narrows, so a zoomed third-person view looks over the tank.</summary>
 public class Camera_PopUp_CS : Component
 {
+    [Designer("The camera whose field of view pops; the one on this object when not set.")]
     public Camera? Main_Camera;
+    [Designer("Seconds the pop-up zoom takes.")]
     public float PopUp_Length = 1f;
+    [Designer("Field of view, degrees, the pop-up starts from.")]
     public float PopUp_Start_FOV = 40f;
+    [Designer("Field of view, degrees, the pop-up ends at.")]
     public float PopUp_Goal_FOV = 10f;
+    [Designer("Maps the pop-up's elapsed share (0 to 1) to its progress between the two fields of view.")]
     public Curve Motion_Curve = Curve.Linear(0f, 0f, 1f, 1f);
 
     private Transform thisTransform = null!;

@@ -9,16 +9,16 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Camera_Rotation_CS : Component
 {
+    [Designer("The camera turned around the tank; the one on this object when not set.")]
     public Camera? Main_Camera;
+    [Designer("Turn slowly by itself instead of following the player's input (menus and demonstrations).")]
     public bool Use_Demo_Camera;
+    [RuntimeState]
     public float Horizontal_Input;
+    [RuntimeState]
     public float Vertical_Input;
 
-    /// <summary>
-    /// A turn asked for this frame in degrees (x to the right, y up), as mouse motion gives it. Unlike
-    /// the rates above it is applied whole, once, so the same motion turns the view the same at any
-    /// frame rate and nothing is left over to coast on.
-    /// </summary>
+    [Designer("A turn asked for this frame in degrees (x to the right, y up), as mouse motion gives it. Unlike the rates above it is applied whole, once, so the same motion turns the view the same at any frame rate and nothing is left over to coast on.")]
     public Vector2 Look_Degrees;
 
     private Transform thisTransform = null!;

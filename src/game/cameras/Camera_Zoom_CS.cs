@@ -5,9 +5,13 @@ namespace Marrowind.Tarvok;
 /// <summary>Zooms the main camera by changing its field of view within limits, smoothly.</summary>
 public class Camera_Zoom_CS : Component
 {
+    [Designer("The camera zoomed; the one on this object when not set.")]
     public Camera? Main_Camera;
+    [Designer("Narrowest field of view.")]
     public float Min_FOV = 5f;
+    [Designer("Widest field of view.")]
     public float Max_FOV = 60f;
+    [RuntimeState]
     public float Zoom_Input;
 
     private float targetFOV;

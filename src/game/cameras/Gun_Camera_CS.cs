@@ -9,22 +9,23 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Gun_Camera_CS : Component
 {
-    /// <summary>The gun-sight camera; the camera on this object when unset. The gun sight is on exactly while it is enabled.</summary>
+    [Designer("The gun-sight camera; the camera on this object when unset. The gun sight is on exactly while it is enabled.")]
     public Camera? Gun_Camera;
 
-    /// <summary>The tank's main camera rig; the first one in the tank when unset.</summary>
+    [Designer("The tank's main camera rig; the first one in the tank when unset.")]
     public Camera_Points_Manager_CS? Camera_Manager_Script;
 
-    /// <summary>Narrowest vertical field of view, degrees.</summary>
+    [Designer("Narrowest vertical field of view, degrees.")]
     public float Minimum_FOV = 2f;
 
-    /// <summary>Widest field of view, degrees; the gun sight starts at it.</summary>
+    [Designer("Widest field of view, degrees; the gun sight starts at it.")]
     public float Maximum_FOV = 10f;
 
-    /// <summary>Input type; 10 for a computer-driven tank.</summary>
+    [Designer("Input type; 10 for a computer-driven tank.")]
     public int inputType;
 
     /// <summary>Zoom rate written by the input each frame; negative narrows the view.</summary>
+    [RuntimeState]
     public float Zoom_Input;
 
     private const float Ray_Length = 2048f;

@@ -10,32 +10,36 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class RC_Camera_CS : Component
 {
-    /// <summary>The remote camera; the camera on this object when unset.</summary>
+    [Designer("The remote camera; the camera on this object when unset.")]
     public Camera? RC_Camera;
 
-    /// <summary>Narrowest field of view, degrees.</summary>
+    [Designer("Narrowest field of view, degrees.")]
     public float Min_FOV = 1f;
 
-    /// <summary>Widest field of view, degrees.</summary>
+    [Designer("Widest field of view, degrees.")]
     public float Max_FOV = 50f;
 
-    /// <summary>Parent whose children, in order, are the camera positions; without it the camera stays where it stands.</summary>
+    [Designer("Parent whose children, in order, are the camera positions; without it the camera stays where it stands.")]
     public Transform? Position_Pack;
 
-    /// <summary>Whether the player has switched the remote camera on.</summary>
+    [Designer("Whether the player has switched the remote camera on.")]
     public bool Is_Enabled;
 
-    /// <summary>Look around with a stick (offsets from the tank) rather than turn freely; set by the input.</summary>
+    [Designer("Look around with a stick (offsets from the tank) rather than turn freely; set by the input.")]
     public bool Use_Analog_Stick;
 
     /// <summary>Zoom rate written by the input; negative narrows.</summary>
+    [RuntimeState]
     public float Zoom_Input;
 
+    [RuntimeState]
     public float Horizontal_Input;
 
+    [RuntimeState]
     public float Vertical_Input;
 
     /// <summary>The player is turning the camera; it then keeps its position.</summary>
+    [RuntimeState]
     public bool Is_Turning;
 
     private const string No_Registry_Warning = "RC Camera cannot find the target. There is no 'ID_Manager_CS' in this scene.";

@@ -9,6 +9,7 @@ namespace Marrowind.Tarvok;
 public class Damage_Control_00_Base_CS : Component
 {
     /// <summary>The tank's damage centre, nearest above.</summary>
+    [RuntimeState]
     public Damage_Control_Center_CS? centerScript;
 
     private bool missingCenterReported;

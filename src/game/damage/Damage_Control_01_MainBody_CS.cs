@@ -3,8 +3,10 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>The hull's receiver; it also destroys a tank that has rolled over.</summary>
+[RequiresComponent(typeof(Damage_Control_Center_CS), OnOrAbove = true)]
 public class Damage_Control_01_MainBody_CS : Damage_Control_00_Base_CS
 {
+    [RuntimeState]
     public Transform? bodyTransform;
 
     protected override void Initialize()

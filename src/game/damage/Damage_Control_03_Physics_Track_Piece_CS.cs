@@ -3,9 +3,10 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>A piece of a physics track: a breaking hit or a joint torn under load parts the chain there.</summary>
+[RequiresComponent(typeof(Damage_Control_Center_CS), OnOrAbove = true)]
 public class Damage_Control_03_Physics_Track_Piece_CS : Damage_Control_00_Base_CS
 {
-    /// <summary>0 left, 1 right.</summary>
+    [Designer("0 left, 1 right.")]
     public int Track_Index;
 
     /// <summary>How long a piece of a broken track lies on the ground.</summary>

@@ -6,14 +6,16 @@ namespace Marrowind.Tarvok;
 /// An invisible shell-only collider over one stretch of a track; it goes dark while its side is
 /// broken and comes back with the repair.
 /// </summary>
+[RequiresComponent(typeof(Damage_Control_Center_CS), OnOrAbove = true)]
 public class Damage_Control_04_Track_Collider_CS : Damage_Control_00_Base_CS
 {
-    /// <summary>0 left, 1 right.</summary>
+    [Designer("0 left, 1 right.")]
     public int Track_Index;
 
-    /// <summary>The static track piece that breaks apart when a hit here breaks the track; none breaks the track without loose pieces.</summary>
+    [Designer("The static track piece that breaks apart when a hit here breaks the track; none breaks the track without loose pieces.")]
     public Static_Track_Piece_CS? Linked_Piece_Script;
 
+    [Designer("Set by the track tools once the collider has been fitted; not used while playing.")]
     public bool Has_Changed;
 
     protected override void Awake()

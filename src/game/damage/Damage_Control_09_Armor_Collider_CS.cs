@@ -1,13 +1,18 @@
+using Tankbattle.Platform;
+
 namespace Marrowind.Tarvok;
 
 /// <summary>
 /// An invisible shell-only plate over a part that has a receiver: it scales armour-piercing damage
 /// and passes every hit on to that part.
 /// </summary>
+[RequiresComponent(typeof(Damage_Control_Center_CS), OnOrAbove = true)]
 public class Damage_Control_09_Armor_Collider_CS : Damage_Control_00_Base_CS
 {
+    [Designer("Factor on the damage a hit on this armour plate passes on (below 1 for thick armour).")]
     public float Damage_Multiplier = 1f;
 
+    [RuntimeState]
     public Damage_Control_00_Base_CS? parentDamageScript;
 
     protected override void Initialize()

@@ -10,25 +10,44 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Damage_Control_Center_CS : Component
 {
+    [Designer("Hull hit points. Multiplied once by the tank's defence multiplier.")]
     public float MainBody_HP = 1000f;
+    [Designer("Left track hit points.")]
     public float Left_Track_HP = 1000f;
+    [Designer("Right track hit points.")]
     public float Right_Track_HP = 1000f;
+    [Designer("Hull hits below this damage are ignored.")]
     public float MainBody_Damage_Threshold = 100f;
+    [Designer("Track hits below this damage are ignored.")]
     public float Track_Damage_Threshold = 50f;
+    [Designer("Broken tracks repair themselves (only on tanks with static or scrolling tracks).")]
     public bool Repairable_Track = true;
+    [Designer("Duration of a track repair.")]
     public float Track_Repairing_Time = 20f;
+    [Designer("Hull speed above which a repair starts over.")]
     public float Track_Repairing_Velocity_Limit = 0.5f;
+    [Designer("Effect created when the tank is destroyed.")]
     public Template? Destroyed_Effect;
+    [Designer("Position of that effect relative to the hull, along the hull's right, up and forward axes.")]
     public Vector3 Destroyed_Effect_Offset;
+    [Designer("Number of turret entries as entered in the content; at run time the length of Turret_Props counts.")]
     public int Turret_Num = 1;
+    [Designer("One record per turret, index 0 the main turret. Must hold at least one record.")]
     public List<TurretDamageControlProp> Turret_Props = new();
 
+    [RuntimeState]
     public float Initial_Body_HP;
+    [RuntimeState]
     public float Initial_Turret_HP;
+    [RuntimeState]
     public float Initial_Left_Track_HP;
+    [RuntimeState]
     public float Initial_Right_Track_HP;
+    [RuntimeState]
     public Transform? bodyTransform;
+    [RuntimeState]
     public AI_CS? aiScript;
+    [RuntimeState]
     public bool isDead;
 
     private Rigidbody? bodyRigidbody;

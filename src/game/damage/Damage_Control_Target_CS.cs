@@ -8,22 +8,22 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Damage_Control_Target_CS : Damage_Control_00_Base_CS
 {
-    /// <summary>Hit points; 0 or less makes an indestructible target.</summary>
+    [Designer("Hit points; 0 or less makes an indestructible target.")]
     public float Hit_Points = 0f;
 
-    /// <summary>Hits below this damage count as hits but do no damage.</summary>
+    [Designer("Hits below this damage count as hits but do no damage.")]
     public float Damage_Threshold = 0f;
 
-    /// <summary>Hits taken since the start or the last reset.</summary>
+    [Designer("Hits taken since the start or the last reset.")]
     public int Hit_Count;
 
-    /// <summary>Damage taken since the start or the last reset.</summary>
+    [Designer("Damage taken since the start or the last reset.")]
     public float Total_Damage;
 
-    /// <summary>Damage of the latest hit.</summary>
+    [Designer("Damage of the latest hit.")]
     public float Last_Damage;
 
-    /// <summary>Shell type of the latest hit, −1 before the first.</summary>
+    [Designer("Shell type of the latest hit, −1 before the first.")]
     public int Last_Bullet_Type = -1;
 
     private float remaining;

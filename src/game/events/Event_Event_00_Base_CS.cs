@@ -5,6 +5,7 @@ namespace Marrowind.Tarvok;
 /// <summary>Base of the events an event object runs once its trigger fires; settings come from its controller.</summary>
 public class Event_Event_00_Base_CS : Component
 {
+    [RuntimeState]
     public Event_Controller_CS? eventControllerScript;
 
     public virtual void Prepare_Event(Event_Controller_CS eventControllerScript) => this.eventControllerScript = eventControllerScript;

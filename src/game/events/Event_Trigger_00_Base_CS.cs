@@ -5,6 +5,7 @@ namespace Marrowind.Tarvok;
 /// <summary>Base of the triggers that decide when an event object's event runs; settings come from its controller.</summary>
 public class Event_Trigger_00_Base_CS : Component
 {
+    [RuntimeState]
     public Event_Controller_CS? eventControllerScript;
 
     public virtual void Prepare_Trigger(Event_Controller_CS eventControllerScript) => this.eventControllerScript = eventControllerScript;

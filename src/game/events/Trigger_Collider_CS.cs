@@ -8,9 +8,9 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Trigger_Collider_CS : Component
 {
-    /// <summary>Hide the volume's renderer at start.</summary>
+    [Designer("Hide the volume's renderer at start.")]
     public bool Invisible_Flag = true;
-    /// <summary>How many recently detected hull objects the volume remembers.</summary>
+    [Designer("How many recently detected hull objects the volume remembers.")]
     public int Store_Count = 16;
 
     private readonly List<Event_Trigger_03_00_TriggerCollider_Base_CS> triggerScriptsList = new();

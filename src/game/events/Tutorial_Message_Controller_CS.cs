@@ -5,6 +5,7 @@ namespace Marrowind.Tarvok;
 /// <summary>Keeps the tutorial objects of the current input type (a group's index is its input type) and removes the others.</summary>
 public class Tutorial_Message_Controller_CS : Component
 {
+    [RuntimeState]
     public Tutorial_Messages?[] tutorialMessagesGroups = [];
 
     protected override void Start()

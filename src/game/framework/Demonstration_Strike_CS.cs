@@ -9,13 +9,18 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Demonstration_Strike_CS : Component
 {
+    [Designer("Seconds after the scene starts before the strike is called.")]
     public float Delay = 1f;
+    [Designer("Tanks the strike destroys, one after another.")]
     public List<Transform> Wreck_Targets = new();
+    [Designer("The artillery battery that fires the strike.")]
     public Artillery_Fire_CS? Artillery;
+    [Designer("Artillery: where it fires.")]
     public Transform? Artillery_Target;
+    [Designer("Number of shells the strike fires.")]
     public int Artillery_Shells = 12;
 
-    /// <summary>Track colliders struck hard enough to break their side's track.</summary>
+    [Designer("Track colliders struck hard enough to break their side's track.")]
     public List<Damage_Control_04_Track_Collider_CS> Track_Hits = new();
 
     protected override void Start() => StartCoroutine(Strike());

@@ -9,6 +9,7 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Extra_Collider_Collision_Control_CS : Component
 {
+    [RuntimeState]
     public float Collision_Impact_Force;
 
     private Drive_Control_CS? driveScript;

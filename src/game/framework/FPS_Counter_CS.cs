@@ -3,8 +3,10 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>Shows the frame rate, refreshed every half second of real time, so it also runs while the battle is paused.</summary>
+[RequiresComponent(typeof(Text))]
 public class FPS_Counter_CS : Component
 {
+    [RuntimeState]
     public Text? thisText;
 
     // Each figure's text is made once, so a running battle allocates nothing for it.

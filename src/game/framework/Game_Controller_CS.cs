@@ -13,14 +13,20 @@ public class Game_Controller_CS : Component
 {
     public static Game_Controller_CS? Instance;
 
+    [Designer("If set, vertical sync is switched off and the target frame rate is fixed at start.")]
     public bool Fix_Frame_Rate = true;
+    [DesignerRange(1, 1000)]
+    [Designer("Frames per second requested when Fix_Frame_Rate is set.")]
     public int Target_Frame_Rate = 50;
+    [Designer("Length of one physics step, seconds, applied at start.")]
     public float Fixed_TimeStep = 0.02f;
+    [Designer("Rigid-body sleep threshold of the physics engine, applied at start.")]
     public float Sleep_Threshold = 0.5f;
 
-    /// <summary>Optional canvas shown while paused.</summary>
+    [Designer("Optional canvas shown while paused.")]
     public Canvas? Pause_Canvas;
 
+    [Designer("The pause key works only while set. clear it.")]
     public bool Allow_Pause = true;
 
     private readonly List<ID_Settings_CS> idScriptsList = new();

@@ -10,6 +10,7 @@ public class ID_Manager_CS : Component
     /// <summary>Highest tank ID a scene may give; a larger one is a content error, and at run time it is renumbered.</summary>
     public const int Max_Tank_ID = 9999;
 
+    [RuntimeState]
     public List<ID_Settings_CS> ID_Scripts_List = new();
 
     // The IDs in use, and how far the used-ID list reaches (it never shrinks): kept by value, not

@@ -6,8 +6,12 @@ namespace Marrowind.Tarvok;
 public class ID_Settings_CS : Component
 {
     [DesignerRange(0, ID_Manager_CS.Max_Tank_ID)]
+    [Designer("Identity used for player selection. 0 = the tank takes no part in selection; positive = selectable number; the registry may replace a duplicate.")]
     public int Tank_ID = 1;
+    [Designer("Side: 0 friendly, 1 hostile. The position markers also know 2, a landmark.")]
+    [DesignerCodes(0, 1, 2)]
     public int Relationship = 0;
+    [RuntimeState]
     public bool Is_Selected;
 
     private int currentID = 1;

@@ -8,7 +8,10 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Input_Type_Manager_CS : Component
 {
+    [Designer("Input type the scene starts with: 0 to 4 player devices, 10 computer-driven.")]
+    [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int Input_Type = 4;
+    [Designer("Keep the mouse cursor visible whatever the input type.")]
     public bool Show_Cursor_Forcibly;
 
     protected override void Awake()

@@ -7,6 +7,7 @@ public class Main_Light_Control_CS : Component
 {
     public static Main_Light_Control_CS? Instance;
 
+    [Designer("The scene's sun; the light on this object when not set.")]
     public Light? Main_Light;
 
     protected override void Awake()

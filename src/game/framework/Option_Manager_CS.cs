@@ -10,9 +10,11 @@ public class Option_Manager_CS : Component
 {
     public static Option_Manager_CS? Instance;
 
+    [Designer("Input type chosen for the whole run: 0 to 4 player devices.")]
+    [DesignerCodes(0, 1, 2, 3, 4)]
     public int Input_Type = 3;
 
-    /// <summary>Shows the input type as its selected index, when set.</summary>
+    [Designer("Shows the input type as its selected index, when set.")]
     public Dropdown? Input_Dropdown;
 
     protected override void Awake()

@@ -14,12 +14,19 @@ public class Respawn_Controller_CS : Component
     /// <summary>Radius around a spawn point that must be free of living tanks, metres.</summary>
     public const float Detect_Radius = 5f;
 
+    [Designer("The tank template that a respawn instantiates (normally the tank's own template).")]
     public Template? This_Prefab;
+    [Designer("Respawns left; each respawn uses one.")]
     public int Respawn_Times;
+    [Designer("Seconds between destruction and the automatic respawn.")]
     public float Auto_Respawn_Interval = 10f;
+    [Designer("Without respawns left, remove the wreck after Remove_Interval.")]
     public bool Remove_After_Death;
+    [Designer("Seconds between destruction and removal.")]
     public float Remove_Interval = 30f;
+    [Designer("Optional parent whose children are candidate spawn points.")]
     public Transform? Respawn_Point_Pack;
+    [Designer("Optional tank to keep away from: the spawn point farthest from it is chosen.")]
     public Transform? Respawn_Target;
 
     private Transform? thisTransform;

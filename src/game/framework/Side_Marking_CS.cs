@@ -10,10 +10,10 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Side_Marking_CS : Component
 {
-    /// <summary>Colour of a friendly tank's marking.</summary>
+    [Designer("Colour of a friendly tank's marking.")]
     public Color Friend_Color = new(0f, 0f, 1f, 1f);
 
-    /// <summary>Colour of a hostile tank's marking.</summary>
+    [Designer("Colour of a hostile tank's marking.")]
     public Color Hostile_Color = new(1f, 0f, 0f, 1f);
 
     protected override void Start() => Paint();

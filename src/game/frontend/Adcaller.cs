@@ -5,7 +5,7 @@ public class Adcaller : Component
 {
     public static bool isadds;
 
-    /// <summary>An identifier set with the scene; not used.</summary>
+    [Designer("An identifier set with the scene; not used.")]
     public string Identifier = "";
 
     protected override void Start() => isadds = false;

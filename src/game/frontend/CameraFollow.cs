@@ -7,12 +7,15 @@ using Tankbattle.Platform;
 /// </summary>
 public class CameraFollow : Component
 {
+    [Designer("The object the camera follows.")]
     public Transform? target;
 
-    /// <summary>When set, <see cref="offset"/> is kept as given instead of taken from where the camera starts.</summary>
+    [Designer("When set, offset is kept as given instead of taken from where the camera starts.")]
     public bool isCustomOffset;
 
+    [Designer("Position of the camera relative to the target.")]
     public Vector3 offset;
+    [Designer("Share of the way to its goal the camera moves each frame (0 to 1).")]
     public float smoothSpeed = 0.1f;
 
     protected override void Start()

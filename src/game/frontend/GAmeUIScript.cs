@@ -14,22 +14,30 @@ public class GAmeUIScript : Component
     public const int FirstLevel = 1;
     public const int LastLevel = 12;
 
+    [Designer("The level-failed panel.")]
     public GameObject? LevelFAild;
+    [Designer("The pause panel.")]
     public GameObject? GamePause;
+    [Designer("The level-cleared panel.")]
     public GameObject? LeveClear;
+    [Designer("The level's enemy tanks, counted at start.")]
     public List<GameObject> Enemies = new();
+    [Designer("A camera that renders the interface panels; shown with the result panels, hidden at start and by Resume, Menu and Restart.")]
     public GameObject? UICamera;
+    [Designer("Click sound.")]
     public AudioClip? Click;
+    [RuntimeState]
     public AudioSource? source;
+    [RuntimeState]
     public int ActiveEnemy;
 
-    /// <summary>The pause panel's question before Quit closes the game; hidden until Quit is pressed.</summary>
+    [Designer("The pause panel's question before Quit closes the game; hidden until Quit is pressed.")]
     public GameObject? QuitConfirm;
 
-    /// <summary>The level-cleared panel's line that tells what the clear paid.</summary>
+    [Designer("The level-cleared panel's line that tells what the clear paid.")]
     public Text? RewardText;
 
-    /// <summary>What the reward line says when a clear pays nothing (a scene that is no battle level).</summary>
+    [Designer("What the reward line says when a clear pays nothing (a scene that is no battle level).")]
     public string NoRewardText = "Practice battle: no reward.";
 
     private bool ended;

@@ -18,28 +18,48 @@ public class GunShop : Component
     /// <summary>The power of each gun, which the battle turns into the player's attack multiplier.</summary>
     public static readonly string[] StandardGunPower = { "20", "100", "25", "50", "30", "45", "100" };
 
+    [Designer("The shop panel and the panel shown instead when the balance is too low.")]
     public GameObject? MainPanel;
+    [Designer("The shop panel and the panel shown instead when the balance is too low.")]
     public GameObject? IappPanel;
+    [Designer("The gun models, one per gun (seven).")]
     public List<GameObject> Guns = new();
+    [RuntimeState]
     public int GunsInt;
+    [RuntimeState]
     public int GUNIDP;
+    [Designer("Controls re-shown by Reactive (entries 0 and 1).")]
     public List<GameObject> Buttons = new();
+    [Designer("The gun on show, 0 to 6.")]
     public int GunID;
+    [Designer("The shown texts and the balance.")]
     public Text? GunName, GunPower, Specification, PriceText, TotalAmount;
+    [RuntimeState]
     public int TotalIncome;
+    [Designer("Lock overlay and equip button; one of them is visible.")]
     public GameObject? LOCK;
+    [Designer("Lock overlay and equip button; one of them is visible.")]
     public GameObject? Select;
+    [Designer("Owned guns, initial values from the scene.")]
     public List<bool> isGunUnlock = new();
+    [Designer("Price per gun.")]
     public List<int> Price = new();
+    [Designer("The equipped gun.")]
     public int GunInt;
+    [Designer("Equipped marker.")]
     public Text? Equiped;
+    [Designer("Texts per gun; GunPowerInt defaults to \"20\", \"100\", \"25\", \"50\", \"30\", \"45\", \"100\".")]
     public List<string> GunName1 = new();
+    [Designer("Texts per gun; GunPowerInt defaults to \"20\", \"100\", \"25\", \"50\", \"30\", \"45\", \"100\".")]
     public List<string> GunPowerInt = new(StandardGunPower);
+    [Designer("Texts per gun; GunPowerInt defaults to \"20\", \"100\", \"25\", \"50\", \"30\", \"45\", \"100\".")]
     public List<string> GunSpecification = new();
+    [Designer("Sounds.")]
     public AudioClip? ClickFx, FireFx, IappFx, ReloadFx;
+    [Designer("Plays the sounds.")]
     public AudioSource? Source;
 
-    /// <summary>The scene <see cref="back"/> returns to: the main menu.</summary>
+    [Designer("The scene back returns to: the main menu.")]
     public int BackScene;
 
     /// <summary>

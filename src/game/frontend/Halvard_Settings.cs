@@ -22,16 +22,18 @@ public class Halvard_Settings : Component
 
     private static readonly Halvard_Settings Defaults = new();
 
+    [Designer("Which controls are shown: the on-screen mobile widgets or none.")]
     public ControllerType controllerType = ControllerType.Mobile;
+    [Designer("Which on-screen layout the touch controls use.")]
     public MobileControllerType mobileControllerType = MobileControllerType.Buttons;
 
-    /// <summary>Scales drag movement into drag-area values.</summary>
+    [Designer("Scales drag movement into drag-area values.")]
     public float UIButtonSensitivity = 1f;
 
-    /// <summary>How fast released sticks and drags fall back to 0, per second.</summary>
+    [Designer("How fast released sticks and drags fall back to 0, per second.")]
     public float UIButtonGravity = 3f;
 
-    /// <summary>Scales the device's tilt into steering.</summary>
+    [Designer("Scales the device's tilt into steering.")]
     public float gyroSensitivity = 1f;
 
     /// <summary>A widget's own settings while they exist, else the running scene's, else the defaults.</summary>

@@ -33,6 +33,7 @@ public class Halvard_UIDashboardButton : Component
     /// <summary>Flipped by each headlights press: the remote camera's zoom.</summary>
     public static bool isZoom;
 
+    [Designer("What the button does when pressed (fire, ammunition, camera, zoom, start, ...).")]
     public ButtonType _buttonType;
 
     public void OnClicked()

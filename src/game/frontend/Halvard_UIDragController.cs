@@ -6,9 +6,13 @@ using Tankbattle.Platform;
 /// </summary>
 public class Halvard_UIDragController : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IInitializePotentialDragHandler
 {
+    [Designer("The touch-control settings the drag area follows.")]
     public Halvard_Settings? HalvardSettingsInstance;
+    [RuntimeState]
     public float verticalInput;
+    [RuntimeState]
     public float horizontal;
+    [RuntimeState]
     public bool pressing;
 
     private Halvard_Settings Settings => HalvardSettingsInstance = Halvard_Settings.Resolve(HalvardSettingsInstance, Engine);

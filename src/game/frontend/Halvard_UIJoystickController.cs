@@ -21,15 +21,21 @@ public class Halvard_UIJoystickController : Component, IPointerDownHandler, IPoi
         Aiming,
     }
 
+    [Designer("The touch-control settings the stick follows.")]
     public Halvard_Settings? HalvardSettingsInstance;
 
-    /// <summary>Knob travel in screen pixels.</summary>
+    [Designer("Knob travel in screen pixels.")]
     public int MovementRange = 100;
 
+    [Designer("Which axes the stick reports: both, only horizontal or only vertical.")]
     public AxisOption axesToUse = AxisOption.Both;
+    [Designer("Whether the stick drives the tank or aims the gun.")]
     public JoystickType joystickType;
+    [RuntimeState]
     public float verticalInput;
+    [RuntimeState]
     public float horizontal;
+    [RuntimeState]
     public bool pressing;
     private Vector3 m_StartPos;
     private Vector2 startScreen;

@@ -15,16 +15,20 @@ public class Halvard_UIMobileButtons : Component
     public static float DragH;
     public static float DragY;
 
+    [Designer("The touch-control settings the buttons follow.")]
     public Halvard_Settings? HalvardSettingsInstance;
 
-    /// <summary>Vehicles of the second tank controller; none in this game.</summary>
+    [Designer("Vehicles of the second tank controller; none in this game.")]
     public List<GameObject> tankControllers = new();
 
-    /// <summary>The object holding the touch widgets, activated before the first frame.</summary>
+    [Designer("The object holding the touch widgets, activated before the first frame.")]
     public GameObject? mobileControllers;
 
+    [Designer("The stick that drives the tank.")]
     public Halvard_UIJoystickController? controllingJoystick;
+    [Designer("The stick that aims the gun.")]
     public Halvard_UIJoystickController? aimingJoystick;
+    [Designer("The drag area that aims the gun.")]
     public Halvard_UIDragController? aimingDrag;
 
     // The platform reads no tilt sensor; the device counts as held level.

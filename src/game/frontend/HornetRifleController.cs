@@ -3,9 +3,13 @@ using Tankbattle.Platform;
 /// <summary>Switches the parts and the finish of the rifle model below it.</summary>
 public class HornetRifleController : Component
 {
+    [Designer("The rifle model's parts that the shop colours and swaps.")]
     public RifleParts m_parts = new();
+    [Designer("The rifle configurations the shop offers.")]
     public List<RifleConfig> m_configs = new();
+    [Designer("The paint materials the shop offers.")]
     public List<RifleMaterial> m_materials = new();
+    [Designer("Index of the paint material shown.")]
     public int m_colorID;
 
     protected override void Start() => SetMaterial(m_colorID);

@@ -8,16 +8,16 @@ using Tankbattle.Platform;
 /// </summary>
 public class LevelReward : Component
 {
-    /// <summary>Tank-store cash for the first clear of this level.</summary>
+    [Designer("Tank-store cash for the first clear of this level.")]
     public int First_Clear_Cash = 500;
 
-    /// <summary>Tank-store cash for clearing it again.</summary>
+    [Designer("Tank-store cash for clearing it again.")]
     public int Replay_Cash = 150;
 
-    /// <summary>Gun-shop cash for the first clear.</summary>
+    [Designer("Gun-shop cash for the first clear.")]
     public int First_Clear_Gun_Cash = 300;
 
-    /// <summary>Gun-shop cash for clearing it again.</summary>
+    [Designer("Gun-shop cash for clearing it again.")]
     public int Replay_Gun_Cash = 100;
 
     /// <summary>The amounts paid for clearing the level at a scene index, given what is stored.</summary>

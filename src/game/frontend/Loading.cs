@@ -8,12 +8,16 @@ using Tankbattle.Platform;
 /// </summary>
 public class Loading : Component
 {
-    /// <summary>When set, the scene at index 2 is loaded whatever is stored.</summary>
+    [Designer("When set, the scene at index 2 is loaded whatever is stored.")]
     public bool isNext;
 
+    [Designer("Progress bar; its fill amount is the load progress, 0 to 1.")]
     public Image? loadingUI;
+    [Designer("Progress text.")]
     public Text? loadingLabel;
+    [RuntimeState]
     public SceneLoadOperation? async;
+    [Designer("The scene index read from \"LevelToLoad\".")]
     public int level;
 
     private int shownPercent = -1;

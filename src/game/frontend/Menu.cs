@@ -20,54 +20,87 @@ public class Menu : Component
     public const string NotEnoughCash = "Not Enough Cash.";
     public const string NotForSale = "This tank is not for sale.";
 
+    [Designer("The tank models on the turntable, one per tank; the tank index is the position in this list.")]
     public List<GameObject> Tanks = new();
+    [Designer("Index of the tank on show (carousel position); loaded from the store at creation.")]
     public int TankId;
+    [Designer("The cash balance as last read from the store.")]
     public int Cash;
+    [Designer("The tank-information group (hidden while the sound panel is open).")]
     public GameObject? TankInfo;
+    [Designer("The four panels.")]
     public GameObject? SoundPanel;
+    [Designer("The four panels.")]
     public GameObject? MainPanel;
+    [Designer("The four panels.")]
     public GameObject? StorePanel;
+    [Designer("The four panels.")]
     public GameObject? LevelPanel;
+    [Designer("Page 0 and page 1 of the level buttons.")]
     public List<GameObject> LEvelPAnels = new();
+    [Designer("The level page on show, 0 or 1.")]
     public int panelId;
+    [Designer("The external link opened by more.")]
     public string url = "";
+    [Designer("The texts shown for a tank; TankPrice entries are decimal integers in text form and are also the price charged.")]
     public List<string> TanksSpecification = new();
+    [Designer("The texts shown for a tank; TankPrice entries are decimal integers in text form and are also the price charged.")]
     public List<string> TankPrice = new();
+    [Designer("The texts shown for a tank; TankPrice entries are decimal integers in text form and are also the price charged.")]
     public List<string> TankPower = new();
+    [Designer("The texts shown for a tank; TankPrice entries are decimal integers in text form and are also the price charged.")]
     public List<string> TankSpeed = new();
+    [Designer("The texts shown for a tank; TankPrice entries are decimal integers in text form and are also the price charged.")]
     public List<string> TankStability = new();
+    [Designer("The texts shown for a tank; TankPrice entries are decimal integers in text form and are also the price charged.")]
     public List<string> TankDurability = new();
+    [Designer("The six texts of the store panel.")]
     public Text? tankSpec, tankPrice, tankPower, tankSpeed, tankStability, tankDurability;
+    [Designer("The same six texts on the main panel.")]
     public Text? tankSpec1, tankPrice1, tankPower1, tankSpeed1, tankStability1, tankDurability1;
+    [Designer("Music volume, 0 to 1.")]
     public Slider? VolumeSlider;
+    [Designer("The menu music.")]
     public AudioSource? audioSource;
+    [Designer("Last volume taken from the slider.")]
     public float Volume = 1f;
+    [Designer("The two faces of the music toggle.")]
     public GameObject? MusicOn;
+    [Designer("The two faces of the music toggle.")]
     public GameObject? MusicOff;
 
     /// <summary>The music volume last taken from the slider, for the rest of the run.</summary>
     public static float SoundVolume = 1f;
 
+    [Designer("Tank owned; entry 0 is never loaded from the store (see below).")]
     public List<bool> unlocked = new();
+    [Designer("The store's buy and select buttons; exactly one of them is visible.")]
     public GameObject? Buy;
+    [Designer("The store's buy and select buttons; exactly one of them is visible.")]
     public GameObject? Select;
+    [Designer("The click sound, played one-shot through the audio source on the menu's own scene object.")]
     public AudioClip? Click;
+    [RuntimeState]
     public int levelUnlocked;
+    [Designer("The balance on the main panel and in the store.")]
     public Text? CashAMount, CashAmountStore, Notification;
+    [Designer("For level i a lock overlay and the playable button; exactly one of the two is visible.")]
     public List<GameObject> lockbutton = new();
+    [Designer("For level i a lock overlay and the playable button; exactly one of the two is visible.")]
     public List<GameObject> LevelButtons = new();
+    [Designer("The right and left page arrows of the level panel.")]
     public GameObject? bR, bl;
 
-    /// <summary>The gun shop's name in the scene list.</summary>
+    [Designer("The gun shop's name in the scene list.")]
     public string GunShopScene = "GunShop";
 
-    /// <summary>The label a locked level shows while its battle scene is not in the game yet.</summary>
+    [Designer("The label a locked level shows while its battle scene is not in the game yet.")]
     public string ComingSoonText = "Coming soon";
 
-    /// <summary>The child of each lock overlay whose text says why the level is locked.</summary>
+    [Designer("The child of each lock overlay whose text says why the level is locked.")]
     public string LockLabel = "State";
 
-    /// <summary>The line under the buttons that tells what became of the "More games" link, and shows the link.</summary>
+    [Designer("The line under the buttons that tells what became of the \"More games\" link, and shows the link.")]
     public Text? LinkNotice;
 
     /// <summary>The select button's label for an owned tank, and for the tank that is already yours in battle (the button then rests).</summary>

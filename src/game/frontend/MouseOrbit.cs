@@ -7,17 +7,19 @@ using Tankbattle.Platform;
 /// </summary>
 public class MouseOrbit : Component
 {
+    [Designer("The object the camera orbits.")]
     public Transform? target;
 
-    /// <summary>Degrees of turn about the world's up axis per pixel dragged sideways.</summary>
+    [Designer("Degrees of turn about the world's up axis per pixel dragged sideways.")]
     public float xSpeed = 0.3f;
 
-    /// <summary>Degrees of turn about the camera's right axis per pixel dragged up or down.</summary>
+    [Designer("Degrees of turn about the camera's right axis per pixel dragged up or down.")]
     public float ySpeed = 0.3f;
 
-    /// <summary>The lowest and highest the camera may look down on the target, in degrees.</summary>
+    [Designer("The lowest and highest the camera may look down on the target, in degrees.")]
     public float MinPitch = 2f;
 
+    [Designer("Steepest angle, degrees, the orbit looks up or down.")]
     public float MaxPitch = 75f;
 
     private float x, y;

@@ -11,10 +11,10 @@ public class ResultPanel : Component
     public const int Failed = 1;
     public const int Paused = 2;
 
-    /// <summary>Which panel the canvas stands for: 0 level cleared, 1 level failed, 2 pause.</summary>
+    [Designer("Which panel the canvas stands for: 0 level cleared, 1 level failed, 2 pause.")]
     public int Panel;
 
-    /// <summary>The panels' owner; the nearest one above when not given.</summary>
+    [Designer("The panels' owner; the nearest one above when not given.")]
     public GAmeUIScript? UI;
 
     private Canvas? canvas;

@@ -9,14 +9,23 @@ using Tankbattle.Platform;
 /// </summary>
 public class SettingsPanel : Component
 {
+    [Designer("Dropdown that chooses the input type.")]
     public Dropdown? InputTypeDropdown;
+    [Designer("Slider that sets the mouse-look sensitivity.")]
     public Slider? LookSensitivitySlider;
+    [Designer("Text that shows the mouse-look sensitivity.")]
     public Text? LookSensitivityLabel;
+    [Designer("Text that shows whether looking up and down is inverted.")]
     public Text? InvertLookLabel;
+    [Designer("Slider that sets the music volume, 0 to 1.")]
     public Slider? VolumeSlider;
+    [Designer("Text that shows the music volume.")]
     public Text? VolumeLabel;
+    [Designer("Text that shows whether sound is on.")]
     public Text? SoundLabel;
+    [Designer("Text that shows whether the window fills the screen.")]
     public Text? FullscreenLabel;
+    [Designer("Dropdown that chooses the frame-rate cap.")]
     public Dropdown? FrameRateDropdown;
 
     protected override void OnEnable() => Refresh();

@@ -11,10 +11,15 @@ public class StartAdsTimer : Component
     /// <summary>The kept object that carries the game's own timer.</summary>
     public const string ObjectName = "Advert_Timer";
 
+    [Designer("The timer runs; set when the SDK reports ready.")]
     public bool start;
+    [Designer("The short time-out.")]
     public float timeOutMin = 150f;
+    [Designer("The long time-out.")]
     public float timeOutMax = 150f;
+    [Designer("Time left until the next check.")]
     public float adTimeOut = 2f;
+    [Designer("Count of expiries since the last long time-out.")]
     public int counter;
 
     /// <summary>

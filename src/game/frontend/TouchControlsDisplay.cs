@@ -7,8 +7,11 @@ using Tankbattle.Platform;
 /// </summary>
 public class TouchControlsDisplay : Component
 {
+    [Designer("Text that explains the on-screen sticks.")]
     public Text? Sticks;
+    [Designer("Text that explains the on-screen buttons.")]
     public Text? Buttons;
+    [Designer("Text that explains the zoom controls.")]
     public Text? Zoom;
 
     private (float, float, float, float) shownSticks = (float.NaN, 0f, 0f, 0f);

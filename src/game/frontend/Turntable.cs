@@ -9,7 +9,7 @@ using Tankbattle.Platform;
 /// </summary>
 public class Turntable : Component
 {
-    /// <summary>Turning speed in degrees per second; negative turns the other way.</summary>
+    [Designer("Turning speed in degrees per second; negative turns the other way.")]
     public float Speed = 12f;
 
     protected override void Awake()

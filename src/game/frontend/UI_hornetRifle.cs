@@ -3,13 +3,15 @@ using Tankbattle.Platform;
 /// <summary>Builds one button per rifle configuration (or per finish) from a button template.</summary>
 public class UI_hornetRifle : Component
 {
+    [Designer("The rifle controller the buttons change.")]
     public HornetRifleController? m_HornetCtrl;
+    [Designer("Template of one option button.")]
     public Template? m_buttonRef;
 
-    /// <summary>True builds the configuration buttons, false the finish buttons.</summary>
+    [Designer("True builds the configuration buttons, false the finish buttons.")]
     public bool m_config = true;
 
-    /// <summary>How far each button sits from the one before, in canvas units; zero stacks them where the template places them.</summary>
+    [Designer("How far each button sits from the one before, in canvas units; zero stacks them where the template places them.")]
     public System.Numerics.Vector2 m_spacing;
 
     protected override void Start()

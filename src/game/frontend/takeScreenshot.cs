@@ -10,7 +10,7 @@ public class takeScreenshot : Component
 {
     public const int Key = 103;
 
-    /// <summary>The number of the last capture.</summary>
+    [Designer("The number of the last capture.")]
     public int i;
 
     protected override void Update()

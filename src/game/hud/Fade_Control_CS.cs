@@ -12,8 +12,9 @@ public class Fade_Control_CS : Component
 {
     public static Fade_Control_CS? Instance;
 
-    /// <summary>Image covering the screen; the one on this object when unset.</summary>
+    [Designer("Image covering the screen; the one on this object when unset.")]
     public Image? Fade_Image;
+    [Designer("Seconds a fade in or out takes.")]
     public float Fade_Time = 1f;
 
     protected override void Awake() => Instance = this;

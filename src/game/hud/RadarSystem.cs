@@ -10,56 +10,51 @@ public class RadarSystem : Component
 {
     private Vector2 inposition;
 
-    /// <summary>
-    /// Side of the radar square in pixels on a screen 1300 pixels wide; it grows and shrinks with the
-    /// screen's width. With a <see cref="Canvas_Scaler"/>, in that scaler's reference pixels.
-    /// </summary>
+    [Designer("Side of the radar square in pixels on a screen 1300 pixels wide; it grows and shrinks with the screen's width. With a Canvas_Scaler, in that scaler's reference pixels.")]
     public float Size = 200f;
 
     private float sizein;
 
-    /// <summary>Range in world units at scale 1.</summary>
+    [Designer("Range in world units at scale 1.")]
     public float Distance = 100f;
 
-    /// <summary>Opacity of the blips and the compass.</summary>
+    [Designer("Opacity of the blips and the compass.")]
     public float Alpha = 0.5f;
 
-    /// <summary>Blip sprite per tag, in the order of <see cref="EnemyTag"/>.</summary>
+    [Designer("Blip sprite per tag, in the order of EnemyTag.")]
     public List<Sprite> Navtexture = new();
 
-    /// <summary>Object tags shown; a tag without a sprite is skipped.</summary>
+    [Designer("Object tags shown; a tag without a sprite is skipped.")]
     public List<string> EnemyTag = new();
 
-    /// <summary>Mark drawn at the centre; optional.</summary>
+    [Designer("Mark drawn at the centre; optional.")]
     public Sprite? NavCompass;
 
-    /// <summary>Background; without it nothing is drawn.</summary>
+    [Designer("Background; without it nothing is drawn.")]
     public Sprite? NavBG;
 
-    /// <summary>Added to the aligned position, in pixels (y downward); with a <see cref="Canvas_Scaler"/>, in its reference pixels.</summary>
+    [Designer("Added to the aligned position, in pixels (y downward); with a Canvas_Scaler, in its reference pixels.")]
     public Vector2 PositionOffset;
 
-    /// <summary>World units per radar pixel; 0 or less is taken as 1.</summary>
+    [Designer("World units per radar pixel; 0 or less is taken as 1.")]
     public float Scale = 1f;
 
+    [Designer("None 0, LeftTop 1, RightTop 2, LeftBot 3, RightBot 4, MiddleTop 5, MiddleBot 6.")]
     public Alignment PositionAlignment = Alignment.None;
 
-    /// <summary>Turn the map with the centre's heading, so ahead is always up.</summary>
+    [Designer("Turn the map with the centre's heading, so ahead is always up.")]
     public bool MapRotation;
 
-    /// <summary>The radar's centre; the selected tank when unset.</summary>
+    [Designer("The radar's centre; the selected tank when unset.")]
     public GameObject? Player;
 
-    /// <summary>Draw blips and compass.</summary>
+    [Designer("Draw blips and compass.")]
     public bool Show = true;
 
-    /// <summary>Tint of the blips and the compass; its alpha is replaced by <see cref="Alpha"/>.</summary>
+    [Designer("Tint of the blips and the compass; its alpha is replaced by Alpha.")]
     public Color ColorMult = Color.White;
 
-    /// <summary>
-    /// The scaler of the HUD canvas the radar sits among; optional. When set, the radar's size and offset
-    /// scale with that canvas, so it keeps its place beside the canvas widgets at any window size.
-    /// </summary>
+    [Designer("The scaler of the HUD canvas the radar sits among; optional. When set, the radar's size and offset scale with that canvas, so it keeps its place beside the canvas widgets at any window size.")]
     public CanvasScaler? Canvas_Scaler;
 
     /// <summary>Seconds between searches of the scene for tagged objects; the blips follow their objects every frame.</summary>

@@ -6,19 +6,19 @@ namespace Marrowind.Tarvok;
 /// <summary>The range wheel of the gun sight: turns with the distance to the aim point, easing in as it gets close.</summary>
 public class ReticleWheel_Control_CS : UI_Widget_Control_00_Base_CS
 {
-    /// <summary>Name of the wheel's image object in the HUD; empty for no wheel.</summary>
+    [Designer("Name of the wheel's image object in the HUD; empty for no wheel.")]
     public string ReticleWheel_Name = "Reticle_Wheel";
 
-    /// <summary>The gun-sight camera; the camera on this object when unset.</summary>
+    [Designer("The gun-sight camera; the camera on this object when unset.")]
     public Camera? Gun_Camera;
 
-    /// <summary>How fast the shown distance catches up, in distance units per second.</summary>
+    [Designer("How fast the shown distance catches up, in distance units per second.")]
     public float Speed = 1000f;
 
-    /// <summary>The shown distance at which the wheel has turned half round.</summary>
+    [Designer("The shown distance at which the wheel has turned half round.")]
     public float Max_Distance = 4000f;
 
-    /// <summary>Shown distance per metre to the aim point.</summary>
+    [Designer("Shown distance per metre to the aim point.")]
     public float Multiplier = 2f;
 
     /// <summary>Closer than this the wheel slows down in proportion.</summary>

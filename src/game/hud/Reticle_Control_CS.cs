@@ -6,10 +6,10 @@ namespace Marrowind.Tarvok;
 /// <summary>The gun-sight reticle: shown while the gun sight is on, grown as the sight zooms in so its marks keep their meaning.</summary>
 public class Reticle_Control_CS : UI_Widget_Control_00_Base_CS
 {
-    /// <summary>Name of the reticle's image object in the HUD; empty for no reticle.</summary>
+    [Designer("Name of the reticle's image object in the HUD; empty for no reticle.")]
     public string Reticle_Name = "Reticle";
 
-    /// <summary>The gun camera whose zoom the reticle follows; the one on this object when unset.</summary>
+    [Designer("The gun camera whose zoom the reticle follows; the one on this object when unset.")]
     public Gun_Camera_CS? Gun_Camera_Script;
 
     private Image? reticleImage;

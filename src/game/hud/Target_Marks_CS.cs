@@ -9,21 +9,22 @@ namespace Marrowind.Tarvok;
 /// records on the plate leaves a mark on its face, and its line on the range's score card counts
 /// the hits. The oldest mark goes once the plate carries its most.
 /// </summary>
+[RequiresComponent(typeof(Damage_Control_Target_CS))]
 public class Target_Marks_CS : Component
 {
-    /// <summary>Template of one mark, placed on the face at the struck point.</summary>
+    [Designer("Template of one mark, placed on the face at the struck point.")]
     public Template? Mark_Template;
 
-    /// <summary>Most marks the plate carries at once.</summary>
+    [Designer("Most marks the plate carries at once.")]
     public int Max_Marks = 40;
 
-    /// <summary>Half the plate's thickness, metres: marks sit just outside the struck face.</summary>
+    [Designer("Half the plate's thickness, metres: marks sit just outside the struck face.")]
     public float Half_Thickness = 0.15f;
 
-    /// <summary>The plate's line on the score card; none to show no count.</summary>
+    [Designer("The plate's line on the score card; none to show no count.")]
     public Text? Label;
 
-    /// <summary>What the line calls the plate, before its count ("250 m").</summary>
+    [Designer("What the line calls the plate, before its count (\"250 m\").")]
     public string Label_Name = "";
 
     private Damage_Control_Target_CS? target;

@@ -4,9 +4,10 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>Marks on screen the point the gun is laid on: white while aiming freely, red on a locked target.</summary>
+[RequiresComponent(typeof(Aiming_Control_CS))]
 public class UI_Aim_Marker_Control_CS : UI_Widget_Control_00_Base_CS
 {
-    /// <summary>Name of the marker's image object in the HUD; empty for no marker.</summary>
+    [Designer("Name of the marker's image object in the HUD; empty for no marker.")]
     public string Aim_Marker_Name = "Aim_Marker";
 
     private Aiming_Control_CS? aimingScript;

@@ -9,18 +9,22 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public abstract class UI_HP_Bars_00_Base_CS : Component
 {
-    /// <summary>The bars' canvas; the one on this object when unset.</summary>
+    [Designer("The bars' canvas; the one on this object when unset.")]
     public Canvas? This_Canvas;
 
-    /// <summary>The group holding the four bars; required.</summary>
+    [Designer("The group holding the four bars; required.")]
     public Transform? Bars_Parent_Transform;
 
+    [Designer("Filled images whose fill amount (0 to 1) is the hit-point fraction.")]
     public Image? Body_Bar;
+    [Designer("Filled images whose fill amount (0 to 1) is the hit-point fraction.")]
     public Image? Turret_Bar;
+    [Designer("Filled images whose fill amount (0 to 1) is the hit-point fraction.")]
     public Image? Left_Track_Bar;
+    [Designer("Filled images whose fill amount (0 to 1) is the hit-point fraction.")]
     public Image? Right_Track_Bar;
 
-    /// <summary>Length of a bar's flash, seconds.</summary>
+    [Designer("Length of a bar's flash, seconds.")]
     public float Flash_Time = 1f;
 
     protected readonly List<Image> bodyBarImages = new();

@@ -13,14 +13,16 @@ public class UI_HP_Bars_Target_CS : UI_HP_Bars_00_Base_CS
 {
     public static UI_HP_Bars_Target_CS? Instance;
 
-    /// <summary>The canvas scaler whose scale turns the bars' reference pixels into screen pixels; the one on this object when unset.</summary>
+    [Designer("The canvas scaler whose scale turns the bars' reference pixels into screen pixels; the one on this object when unset.")]
     public CanvasScaler? This_Canvas_Scaler;
 
-    /// <summary>The bars' alpha between flashes.</summary>
+    [Designer("The bars' alpha between flashes.")]
     public float Normal_Alpha = 0.4f;
 
+    [Designer("Colour of a friendly target's bars; the bars fade by its alpha.")]
     public Color Friend_Color = new(0f, 0f, 1f, 1f);
 
+    [Designer("Colour of a hostile target's bars; the bars fade by its alpha.")]
     public Color Hostile_Color = new(1f, 0f, 0f, 1f);
 
     private const float Disable_Delay = 2f;

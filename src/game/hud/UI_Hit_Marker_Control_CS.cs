@@ -12,13 +12,13 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class UI_Hit_Marker_Control_CS : UI_Widget_Control_00_Base_CS
 {
-    /// <summary>Name of the HUD object with the mark's image; its first text below it shows the word. Empty for no marker.</summary>
+    [Designer("Name of the HUD object with the mark's image; its first text below it shows the word. Empty for no marker.")]
     public string Hit_Marker_Name = "Hit_Marker";
 
-    /// <summary>Seconds a mark stays; it fades out over the second half.</summary>
+    [Designer("Seconds a mark stays; it fades out over the second half.")]
     public float Show_Time = 0.9f;
 
-    /// <summary>Incidence from the face's normal, degrees, from which a damaging hit reads as a ricochet.</summary>
+    [Designer("Incidence from the face's normal, degrees, from which a damaging hit reads as a ricochet.")]
     public float Ricochet_Incidence = 70f;
 
     public const string Destroyed_Word = "Destroyed";

@@ -8,21 +8,22 @@ namespace Marrowind.Tarvok;
 /// the target's frame of motion, and shows the lead marker there: the right sprite when the shell
 /// would strike a live body, the wrong one when it would hit the ground, a wreck or nothing.
 /// </summary>
+[RequiresComponent(typeof(Aiming_Control_CS))]
 public class UI_Lead_Marker_Control_CS : UI_Widget_Control_00_Base_CS
 {
-    /// <summary>Name of the marker's image object in the HUD; empty for no lead marker on this tank.</summary>
+    [Designer("Name of the marker's image object in the HUD; empty for no lead marker on this tank.")]
     public string Lead_Marker_Name = "Lead_Marker";
 
-    /// <summary>Shown when the predicted path strikes a live body.</summary>
+    [Designer("Shown when the predicted path strikes a live body.")]
     public Sprite? Right_Sprite;
 
-    /// <summary>Shown when it strikes the ground, a wreck or nothing within the target's range.</summary>
+    [Designer("Shown when it strikes the ground, a wreck or nothing within the target's range.")]
     public Sprite? Wrong_Sprite;
 
-    /// <summary>Seconds of flight simulated.</summary>
+    [Designer("Seconds of flight simulated.")]
     public float Calculation_Time = 2f;
 
-    /// <summary>The gun's shell generator; the first one below this object when unset.</summary>
+    [Designer("The gun's shell generator; the first one below this object when unset.")]
     public Bullet_Generator_CS? Bullet_Generator_Script;
 
     private Aiming_Control_CS? aimingScript;

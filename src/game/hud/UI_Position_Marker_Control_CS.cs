@@ -11,38 +11,43 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class UI_Position_Marker_Control_CS : Component
 {
-    /// <summary>One marker; must carry an image.</summary>
+    [Designer("One marker; must carry an image.")]
     public Template? Marker_Prefab;
 
-    /// <summary>Name of the object whose canvas holds the markers.</summary>
+    [Designer("Name of the object whose canvas holds the markers.")]
     public string Canvas_Name = "Canvas_Markers";
 
+    [Designer("Colour of friendly markers; its alpha is rewritten at run time (below).")]
     public Color Friend_Color = new(0f, 0f, 1f, 1f);
 
+    [Designer("Colour of hostile markers; its alpha is rewritten at run time.")]
     public Color Hostile_Color = new(1f, 0f, 0f, 1f);
 
+    [Designer("Colour of landmark markers.")]
     public Color Landmark_Color = new(0f, 1f, 0f, 1f);
 
-    /// <summary>Alpha of a tank whose AI defends.</summary>
+    [Designer("Alpha of a tank whose AI defends.")]
     public float Defensive_Alpha = 0.25f;
 
-    /// <summary>Alpha of a tank whose AI attacks.</summary>
+    [Designer("Alpha of a tank whose AI attacks.")]
     public float Offensive_Alpha = 1f;
 
-    /// <summary>Distance of the top row from the top edge, reference pixels.</summary>
+    [Designer("Distance of the top row from the top edge, reference pixels.")]
     public float Upper_Offset = 96f;
 
-    /// <summary>A tank projected within this many screen pixels of a side goes to that side; markers there sit this many reference pixels in.</summary>
+    [Designer("A tank projected within this many screen pixels of a side goes to that side; markers there sit this many reference pixels in.")]
     public float Side_Offset = 96f;
 
-    /// <summary>Height of the bottom row, reference pixels.</summary>
+    [Designer("Height of the bottom row, reference pixels.")]
     public float Bottom_Offset = 120f;
 
-    /// <summary>Show the markers of tanks without AI and of defending hostile tanks.</summary>
+    [Designer("Show the markers of tanks without AI and of defending hostile tanks.")]
     public bool Show_Always = true;
 
+    [RuntimeState]
     public List<ID_Settings_CS> idScriptsList = new();
 
+    [RuntimeState]
     public Dictionary<ID_Settings_CS, Position_Marker_Prop> markerDictionary = new();
 
     private Canvas? canvas;

@@ -3,9 +3,10 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>The reload circle: appears when the gun fires and fills until it is loaded again.</summary>
+[RequiresComponent(typeof(Cannon_Fire_CS))]
 public class UI_Reloading_Circle_CS : UI_Widget_Control_00_Base_CS
 {
-    /// <summary>Name of the circle's image object in the HUD; empty for no circle.</summary>
+    [Designer("Name of the circle's image object in the HUD; empty for no circle.")]
     public string Reloading_Circle_Name = "Relocad_Circle";
 
     private Cannon_Fire_CS? cannonFireScript;

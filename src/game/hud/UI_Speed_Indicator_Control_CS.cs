@@ -11,24 +11,28 @@ public class UI_Speed_Indicator_Control_CS : Component
 {
     public static UI_Speed_Indicator_Control_CS? Instance;
 
-    /// <summary>The display shown for a manual gearbox.</summary>
+    [Designer("The display shown for a manual gearbox.")]
     public GameObject? Manual_Parent;
 
-    /// <summary>The display shown for an automatic gearbox.</summary>
+    [Designer("The display shown for an automatic gearbox.")]
     public GameObject? Automatic_Parent;
 
-    /// <summary>One icon per gear step, from the lowest reverse step up.</summary>
+    [Designer("One icon per gear step, from the lowest reverse step up.")]
     public List<Image> Icon_Images = new();
 
+    [Designer("Colour of the gear marks up to the current gear.")]
     public Color Enabled_Color = new(0f, 0f, 1f, 1f);
 
+    [Designer("Colour of the gear marks above the current gear.")]
     public Color Disabled_Color = new(0f, 0f, 1f, 0.3f);
 
+    [Designer("Text that shows the speed in km/h.")]
     public Text? Speed_Text;
 
-    /// <summary>Plays <see cref="Sound_Clip"/> on every gear change; optional.</summary>
+    [Designer("Plays Sound_Clip on every gear change; optional.")]
     public AudioSource? This_AudioSource;
 
+    [Designer("Sound played when the gear changes.")]
     public AudioClip? Sound_Clip;
 
     private const string textFormat = "{0} km/h";

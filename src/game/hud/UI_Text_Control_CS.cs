@@ -12,19 +12,21 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class UI_Text_Control_CS : Component
 {
+    [Designer("Seconds a message takes to appear.")]
     public float Fade_In_Time = 1f;
+    [Designer("Seconds a message takes to fade.")]
     public float Fade_Out_Time = 1f;
 
-    /// <summary>A plate behind the message, optional: sized to the message's lines and faded with it.</summary>
+    [Designer("A plate behind the message, optional: sized to the message's lines and faded with it.")]
     public Image? Plate;
 
-    /// <summary>Canvas units the plate reaches beyond the message's lines, across and up and down.</summary>
+    [Designer("Canvas units the plate reaches beyond the message's lines, across and up and down.")]
     public Vector2 Plate_Padding = new(14f, 6f);
 
-    /// <summary>The plate's alpha while the message is fully shown (it fades in and out with the message).</summary>
+    [Designer("The plate's alpha while the message is fully shown (it fades in and out with the message).")]
     public float Plate_Alpha = 0.7f;
 
-    /// <summary>The smallest letter height a long message may be set in to fit the box; 0 keeps the widget's own size.</summary>
+    [Designer("The smallest letter height a long message may be set in to fit the box; 0 keeps the widget's own size.")]
     public float Min_Font_Size;
 
     private Text? thisText;

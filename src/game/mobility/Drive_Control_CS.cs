@@ -9,43 +9,82 @@ namespace Marrowind.Tarvok;
 /// and brake drags for the wheel groups, and keeps the hull in hand with a parking brake, a yaw
 /// damper, a slip corrector, a slope torque limiter and downforce.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public class Drive_Control_CS : Component
 {
+    [Designer("Torque applied to every driven wheel on a driven side (physics units; also rewritten by the slope limiter).")]
     public float Torque = 2000f;
+    [Designer("Top speed, metres per second; sets the wheels' top spin rate.")]
     public float Max_Speed = 8f;
+    [Designer("Angular drag given to the wheels of the braked side at full turn brake.")]
     public float Turn_Brake_Drag = 150f;
+    [Designer("Seconds during which both speed rates are held at 0 after the player reverses direction.")]
     public float Switch_Direction_Lag = 0.5f;
+    [Designer("Lets the inputs turn on the spot.")]
     public bool Allow_Pivot_Turn = false;
+    [Designer("Speed rate cap during a pivot turn; also the input scale of a pivot turn.")]
     public float Pivot_Turn_Rate = 0.3f;
+    [Designer("Speed rates approach their targets gradually (acceleration and deceleration times) instead of jumping.")]
     public bool Acceleration_Flag = false;
+    [Designer("Seconds from speed rate 0 to 1 when accelerating.")]
     public float Acceleration_Time = 4.0f;
+    [Designer("Seconds from speed rate 1 to 0 when decelerating.")]
     public float Deceleration_Time = 0.1f;
+    [NotEmpty]
+    [Designer("Maps the raw speed rate (0..1) to Speed_Rate.")]
     public Curve Acceleration_Curve = new();
+    [Designer("Enables the slope torque limiter.")]
     public bool Torque_Limitter = false;
+    [Designer("Slope, degrees, at which the limiter has reduced the torque to 0.")]
     public float Max_Slope_Angle = 45f;
+    [Designer("Hull speed, m/s, below which the parking brake may engage.")]
     public float Parking_Brake_Velocity = 0.5f;
+    [Designer("Hull spin rate, radians per second, below which the parking brake may engage.")]
     public float Parking_Brake_Angular_Velocity = 0.1f;
+    [Designer("Enables the slip corrector.")]
     public bool Use_AntiSlip = false;
+    [Designer("Length, metres, of the ground probe of the slip corrector.")]
     public float Ray_Distance = 1.0f;
+    [Designer("Enables the downforce.")]
     public bool Use_Downforce = false;
+    [Designer("Downforce at curve value 1.")]
     public float Downforce = 25000f;
+    [Designer("Maps Current_Velocity / Max_Speed to a downforce factor.")]
     public Curve Downforce_Curve = new();
+    [Designer("Enables the speed-rate synchroniser.")]
     public bool Sync_Speed_Rate = false;
+    [Designer("Scale of the commanded rate in the synchroniser's comparison.")]
     public float Actual_Speed_Offset_Rate = 1.0f;
+    [Designer("Allowed excess of the commanded rate over the actual speed ratio.")]
     public float Actual_Speed_Tolerance_Rate = 0.2f;
+    [Designer("Input type (0–4 player inputs, 10 computer-driven).", Default = "the input type of the settings")]
+    [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
+    [RuntimeState]
     public bool Stop_Flag = true;
+    [RuntimeState]
     public float L_Input_Rate;
+    [RuntimeState]
     public float R_Input_Rate;
+    [RuntimeState]
     public float Turn_Brake_Rate;
+    [RuntimeState]
     public bool Pivot_Turn_Flag;
+    [RuntimeState]
     public bool Apply_Brake;
+    [RuntimeState]
     public float Speed_Rate;
+    [RuntimeState]
     public float L_Brake_Drag;
+    [RuntimeState]
     public float R_Brake_Drag;
+    [RuntimeState]
     public float Left_Torque;
+    [RuntimeState]
     public float Right_Torque;
+    [RuntimeState]
     public bool Parking_Brake;
+    [RuntimeState]
     public float Current_Velocity;
 
     private Transform thisTransform = null!;

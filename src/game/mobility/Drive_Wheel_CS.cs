@@ -4,10 +4,14 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>A driven wheel: applies its side's spin limit, brake drag and torque to its rigid body every physics step.</summary>
+[RequiresComponent(typeof(Rigidbody))]
 public class Drive_Wheel_CS : Component
 {
+    [Designer("The wheel's rigid body; the one on this object when not set.")]
     public Rigidbody? This_Rigidbody;
+    [Designer("The wheel is on the left side (its torque and drag come from the left).")]
     public bool Is_Left;
+    [Designer("The wheel group that drives this wheel; the one above when not set.")]
     public Drive_Wheel_Parent_CS? Parent_Script;
 
     private float storedSphereColliderRadius;

@@ -5,13 +5,21 @@ namespace Marrowind.Tarvok;
 /// <summary>A wheel group: copies the drive's spin limit, brake drags and torques for its wheels every frame.</summary>
 public class Drive_Wheel_Parent_CS : Component
 {
+    [Designer("The group's wheels are driven (receive torque).")]
     public bool Drive_Flag = true;
+    [Designer("Wheel radius, metres, for the spin-rate limit.")]
     public float Radius = 0.3f;
+    [Designer("The group's wheels receive the turn-brake drags.")]
     public bool Use_BrakeTurn = true;
+    [RuntimeState]
     public float Max_Angular_Velocity;
+    [RuntimeState]
     public float Left_Angular_Drag;
+    [RuntimeState]
     public float Right_Angular_Drag;
+    [RuntimeState]
     public float Left_Torque;
+    [RuntimeState]
     public float Right_Torque;
 
     private float maxAngVelocity;

@@ -6,7 +6,9 @@ namespace Marrowind.Tarvok;
 /// <summary>Freezes a part's local rotation while the parking brake holds, so a parked tank does not jitter.</summary>
 public class Fix_Shaking_Rotation_CS : Component
 {
+    [Designer("The wheel is on the left side.")]
     public bool Is_Left;
+    [Designer("The wheel node whose sideways wobble is removed; this object when not set.")]
     public Transform? This_Transform;
 
     private Quaternion storedRot;

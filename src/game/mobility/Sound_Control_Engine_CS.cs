@@ -6,45 +6,47 @@ namespace Marrowind.Tarvok;
 /// The engine loop of a tank: its pitch and volume rise with the speed of two reference wheels
 /// against the drive's top speed, rising faster than they fall. A pause silences it.
 /// </summary>
+[RequiresComponent(typeof(AudioSource))]
+[RequiresComponent(typeof(Drive_Control_CS), OnOrAbove = true)]
 public class Sound_Control_Engine_CS : Component
 {
-    /// <summary>Pitch at standstill.</summary>
+    [Designer("Pitch at standstill.")]
     public float Min_Engine_Pitch = 1.0f;
 
-    /// <summary>Pitch at top speed and above.</summary>
+    [Designer("Pitch at top speed and above.")]
     public float Max_Engine_Pitch = 2.0f;
 
-    /// <summary>Volume at standstill.</summary>
+    [Designer("Volume at standstill.")]
     public float Min_Engine_Volume = 0.5f;
 
-    /// <summary>Volume at top speed and above.</summary>
+    [Designer("Volume at top speed and above.")]
     public float Max_Engine_Volume = 1.0f;
 
-    /// <summary>A left wheel whose speed is measured.</summary>
+    [Designer("A left wheel whose speed is measured.")]
     public Rigidbody? Left_Reference_Rigidbody;
 
-    /// <summary>A right wheel whose speed is measured.</summary>
+    [Designer("A right wheel whose speed is measured.")]
     public Rigidbody? Right_Reference_Rigidbody;
 
-    /// <summary>Node name of the left reference wheel, used when its body is not assigned.</summary>
+    [Designer("Node name of the left reference wheel, used when its body is not assigned.")]
     public string Reference_Name_L = "";
 
-    /// <summary>Node name of the right reference wheel, used when its body is not assigned.</summary>
+    [Designer("Node name of the right reference wheel, used when its body is not assigned.")]
     public string Reference_Name_R = "";
 
-    /// <summary>Name of the node that holds the left reference wheel, below this object's parent.</summary>
+    [Designer("Name of the node that holds the left reference wheel, below this object's parent.")]
     public string Reference_Parent_Name_L = "";
 
-    /// <summary>Name of the node that holds the right reference wheel, below this object's parent.</summary>
+    [Designer("Name of the node that holds the right reference wheel, below this object's parent.")]
     public string Reference_Parent_Name_R = "";
 
-    /// <summary>This frame's speed of the left reference wheel, m/s.</summary>
+    [Designer("This frame's speed of the left reference wheel, m/s.")]
     public float Left_Velocity;
 
-    /// <summary>This frame's speed of the right reference wheel, m/s.</summary>
+    [Designer("This frame's speed of the right reference wheel, m/s.")]
     public float Right_Velocity;
 
-    /// <summary>Setup data; not used at run time.</summary>
+    [Designer("Setup data; not used at run time.")]
     public bool Has_Changed;
 
     private AudioSource? thisAudioSource;

@@ -5,9 +5,13 @@ namespace Marrowind.Tarvok;
 /// <summary>Holds a jointed part's local height and X/Z tilt every frame; it still slides and spins freely.</summary>
 public class Stabilizer_CS : Component
 {
+    [Designer("The node held in line; this object when not set.")]
     public Transform? This_Transform;
+    [Designer("The node is on the left side.")]
     public bool Is_Left;
+    [Designer("Sideways position, along the hull, the node is held at.")]
     public float Initial_Pos_Y;
+    [Designer("Angles, degrees, the node is held at.")]
     public System.Numerics.Vector3 Initial_Angles;
 
     private System.Numerics.Vector3 currentPosition;

@@ -3,12 +3,19 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>A steered wheel: turns its hinge's spring target towards the steering input at a limited speed.</summary>
+[RequiresComponent(typeof(HingeJoint))]
 public class Steer_Wheel_CS : Component
 {
+    [Designer("Multiplier applied to the steering angle before it becomes the spring's target (−1 steers the wheel the other way).")]
     public float Reverse = 1.0f;
+    [Designer("Steering angle at full input, degrees.")]
     public float Max_Angle = 35f;
+    [Designer("Steering speed, degrees per second.")]
     public float Rotation_Speed = 45f;
+    [Designer("Input type; 10 computer-driven.", Default = "the input type of the settings")]
+    [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
+    [RuntimeState]
     public float Horizontal_Input;
 
     private float currentAng;

@@ -11,18 +11,27 @@ public class Menu_Dictionary_CS : Component
 {
     public static Menu_Dictionary_CS? Instance;
 
-    /// <summary>0: the battle scene is <see cref="Battle_Scene_Name"/>; 1: it is derived from the setup scene's own name.</summary>
+    [Designer("Spawn: the battle scene is Battle_Scene_Name; 1: it is derived from the setup scene's own name.")]
     public int Scene_Type;
 
+    [Designer("Explicit battle scene name (type 0).")]
     public string Battle_Scene_Name = "";
 
+    [RuntimeState]
     public List<Menu_Dropdown_CS> dropdownScriptsList = new();
+    [RuntimeState]
     public List<Menu_Slider_CS> attackSliderScriptsList = new();
+    [RuntimeState]
     public List<Menu_Slider_CS> defenceSliderScriptsList = new();
+    [RuntimeState]
     public Dictionary<string, Template?>? tankDictionary;
+    [RuntimeState]
     public Dictionary<string, float>? attackMultiplierDictionary;
+    [RuntimeState]
     public Dictionary<string, float>? defenceMultiplierDictionary;
+    [RuntimeState]
     public string birthplaceSceneName = "";
+    [RuntimeState]
     public string battleSceneName = "";
 
     protected override void Awake()

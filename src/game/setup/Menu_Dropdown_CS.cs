@@ -8,20 +8,25 @@ using Tankbattle.Platform;
 /// </summary>
 public class Menu_Dropdown_CS : Component
 {
-    /// <summary>The dropdown; the one on this object when unset.</summary>
+    [Designer("The dropdown; the one on this object when unset.")]
     public Dropdown? This_Dropdown;
+    [Designer("Text that shows the slot's title.")]
     public Text? Title_Text;
-    /// <summary>The slot's name; this object's name when empty.</summary>
+    [Designer("The slot's name; this object's name when empty.")]
     public string Key_Name = "";
+    [Designer("Number of tanks on offer as entered; the length of the tank list counts.")]
     public int Num;
-    /// <summary>The tanks offered; an empty entry spawns nothing.</summary>
+    [Designer("The tanks offered; an empty entry spawns nothing.")]
     public List<Template?> Prefabs_Array = new();
+    [Designer("Index of the tank chosen until the player picks one.")]
     public int Default_Value;
-    /// <summary>The node the widget follows on screen, if any.</summary>
+    [Designer("The node the widget follows on screen, if any.")]
     public Transform? Symbol_Transform;
-    /// <summary>Metres along the followed node's forward direction.</summary>
+    [Designer("Metres along the followed node's forward direction.")]
     public float Offset;
+    [RuntimeState]
     public Transform? thisTransform;
+    [RuntimeState]
     public bool isPrepared;
 
     public const string EmptyLabel = "Empty";

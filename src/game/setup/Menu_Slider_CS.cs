@@ -7,14 +7,17 @@ using Tankbattle.Platform;
 /// </summary>
 public class Menu_Slider_CS : Component
 {
-    /// <summary>The slider; the one on this object when unset.</summary>
+    [Designer("The slider; the one on this object when unset.")]
     public Slider? This_Slider;
+    [Designer("Text that shows the slider's value.")]
     public Text? Value_Text;
-    /// <summary>The slot's name; this object's name when empty.</summary>
+    [Designer("The slot's name; this object's name when empty.")]
     public string Key_Name = "";
-    /// <summary>0 attack, 1 defence.</summary>
+    [Designer("0 attack, 1 defence.")]
     public int Type;
+    [Designer("Value the slider starts at until the player moves it.")]
     public float Initial_Value;
+    [RuntimeState]
     public bool isPrepared;
 
     public float Current_Value => This_Slider?.Value ?? Initial_Value;

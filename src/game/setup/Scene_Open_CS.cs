@@ -8,8 +8,9 @@ using Tankbattle.Platform;
 /// </summary>
 public class Scene_Open_CS : Component
 {
-    /// <summary>0 open <see cref="Scene_Name"/>; 1 reload this scene; 2 from a battle to its setup scene; 3 from a setup scene to its battle.</summary>
+    [Designer("0 open Scene_Name; 1 reload this scene; 2 from a battle to its setup scene; 3 from a setup scene to its battle.")]
     public int Scene_Type;
+    [Designer("Name of the scene the button opens.")]
     public string Scene_Name = "";
 
     /// <summary>The scene this button opens from the active one.</summary>

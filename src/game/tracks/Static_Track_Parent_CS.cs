@@ -8,64 +8,64 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Static_Track_Parent_CS : Component
 {
-    /// <summary>The left reference wheel (a driven wheel).</summary>
+    [Designer("The left reference wheel (a driven wheel).")]
     public Transform? Reference_L;
 
-    /// <summary>The right reference wheel (a driven wheel).</summary>
+    [Designer("The right reference wheel (a driven wheel).")]
     public Transform? Reference_R;
 
-    /// <summary>Name of the left reference wheel, to find it when it is not set.</summary>
+    [Designer("Name of the left reference wheel, to find it when it is not set.")]
     public string Reference_Name_L = "";
 
-    /// <summary>Name of the right reference wheel, to find it when it is not set.</summary>
+    [Designer("Name of the right reference wheel, to find it when it is not set.")]
     public string Reference_Name_R = "";
 
-    /// <summary>Name of the left reference wheel's parent.</summary>
+    [Designer("Name of the left reference wheel's parent.")]
     public string Reference_Parent_Name_L = "";
 
-    /// <summary>Name of the right reference wheel's parent.</summary>
+    [Designer("Name of the right reference wheel's parent.")]
     public string Reference_Parent_Name_R = "";
 
-    /// <summary>Length of one track piece, metres.</summary>
+    [Designer("Length of one track piece, metres.")]
     public float Length;
 
-    /// <summary>Added to the reference wheel's radius (the track's thickness).</summary>
+    [Designer("Added to the reference wheel's radius (the track's thickness).")]
     public float Radius_Offset;
 
-    /// <summary>Mass of each loose piece after a break.</summary>
+    [Designer("Mass of each loose piece after a break.")]
     public float Mass = 30f;
 
-    /// <summary>Lower bound of the random per-frame advance limit, in piece lengths.</summary>
+    [Designer("Lower bound of the random per-frame advance limit, in piece lengths.")]
     public float Anti_Stroboscopic_Min = 0.125f;
 
-    /// <summary>Upper bound of the random per-frame advance limit, in piece lengths.</summary>
+    [Designer("Upper bound of the random per-frame advance limit, in piece lengths.")]
     public float Anti_Stroboscopic_Max = 0.375f;
 
-    /// <summary>Left reference wheel radius + offset (computed).</summary>
+    [Designer("Left reference wheel radius + offset (computed).")]
     public float Reference_Radius_L;
 
-    /// <summary>Right reference wheel radius + offset (computed).</summary>
+    [Designer("Right reference wheel radius + offset (computed).")]
     public float Reference_Radius_R;
 
-    /// <summary>This frame's left reference-wheel turn, degrees, after limiting.</summary>
+    [Designer("This frame's left reference-wheel turn, degrees, after limiting.")]
     public float Delta_Ang_L;
 
-    /// <summary>This frame's right reference-wheel turn, degrees, after limiting.</summary>
+    [Designer("This frame's right reference-wheel turn, degrees, after limiting.")]
     public float Delta_Ang_R;
 
-    /// <summary>Left track advance within one piece length, 0 ≤ rate &lt; 1.</summary>
+    [Designer("Left track advance within one piece length, 0 ≤ rate &lt; 1.")]
     public float Rate_L;
 
-    /// <summary>Right track advance within one piece length, 0 ≤ rate &lt; 1.</summary>
+    [Designer("Right track advance within one piece length, 0 ≤ rate &lt; 1.")]
     public float Rate_R;
 
-    /// <summary>Copy of the hull's visibility.</summary>
+    [Designer("Copy of the hull's visibility.")]
     public bool Is_Visible;
 
-    /// <summary>Toggled each time the left rate wraps.</summary>
+    [Designer("Toggled each time the left rate wraps.")]
     public bool Switch_Mesh_L;
 
-    /// <summary>Toggled each time the right rate wraps.</summary>
+    [Designer("Toggled each time the right rate wraps.")]
     public bool Switch_Mesh_R;
 
     private float leftPreviousAng;

@@ -10,46 +10,49 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Static_Track_Piece_CS : Track_Side_Part_CS
 {
-    /// <summary>The piece's own node.</summary>
+    [Designer("The piece's own node.")]
     public Transform? This_Transform;
 
-    /// <summary>The track this piece belongs to.</summary>
+    [Designer("The track this piece belongs to.")]
     public Static_Track_Parent_CS? Parent_Script;
 
-    /// <summary>0 fixed, 1 anchored to a wheel, 2 placed between its neighbours.</summary>
+    [Designer("0 fixed, 1 anchored to a wheel, 2 placed between its neighbours.")]
     public int Type;
 
-    /// <summary>The neighbour toward which the piece's +Z points.</summary>
+    [Designer("The neighbour toward which the piece's +Z points.")]
     public Transform? Front_Transform;
 
-    /// <summary>The neighbour the piece slides toward as its side advances.</summary>
+    [Designer("The neighbour the piece slides toward as its side advances.")]
     public Transform? Rear_Transform;
 
+    [Designer("The track piece in front of this one.")]
     public Static_Track_Piece_CS? Front_Script;
 
+    [Designer("The track piece behind this one.")]
     public Static_Track_Piece_CS? Rear_Script;
 
-    /// <summary>Name of the wheel an anchored piece follows.</summary>
+    [Designer("Name of the wheel an anchored piece follows.")]
     public string Anchor_Name = "";
 
-    /// <summary>Name of that wheel's parent.</summary>
+    [Designer("Name of that wheel's parent.")]
     public string Anchor_Parent_Name = "";
 
-    /// <summary>The wheel an anchored piece follows.</summary>
+    [Designer("The wheel an anchored piece follows.")]
     public Transform? Anchor_Transform;
 
-    /// <summary>Place by the neighbours' centres instead of their end points.</summary>
+    [Designer("Place by the neighbours' centres instead of their end points.")]
     public bool Simple_Flag;
 
+    [Designer("The piece belongs to the left track.")]
     public bool Is_Left;
 
-    /// <summary>Added to the computed angle, degrees (180 for pieces that run the other way).</summary>
+    [Designer("Added to the computed angle, degrees (180 for pieces that run the other way).")]
     public float Invert_Angle;
 
-    /// <summary>Half a piece's length, metres.</summary>
+    [Designer("Half a piece's length, metres.")]
     public float Half_Length;
 
-    /// <summary>Pieces in the loop.</summary>
+    [Designer("Pieces in the loop.")]
     public int Pieces_Count;
 
     private Vector3 invisiblePos;

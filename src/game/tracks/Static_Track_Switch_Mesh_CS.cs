@@ -8,19 +8,22 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Static_Track_Switch_Mesh_CS : Track_Side_Part_CS
 {
+    [Designer("The track piece whose mesh is switched; the one on this object when not set.")]
     public Static_Track_Piece_CS? Piece_Script;
 
+    [Designer("The track that owns the piece.")]
     public Static_Track_Parent_CS? Parent_Script;
 
-    /// <summary>The renderer whose mesh is swapped.</summary>
+    [Designer("The renderer whose mesh is swapped.")]
     public MeshRenderer? This_MeshFilter;
 
-    /// <summary>Shown while the side's switch flag is set.</summary>
+    [Designer("Shown while the side's switch flag is set.")]
     public Mesh? Mesh_A;
 
-    /// <summary>Shown while it is clear.</summary>
+    [Designer("Shown while it is clear.")]
     public Mesh? Mesh_B;
 
+    [Designer("The piece belongs to the left track.")]
     public bool Is_Left;
 
     private Mesh? currentMesh;

@@ -6,8 +6,10 @@ namespace Marrowind.Tarvok;
 /// <summary>An undriven wheel: takes its side's spin angle from its group.</summary>
 public class Static_Wheel_CS : Track_Side_Part_CS
 {
+    [Designer("The wheel is on the left side.")]
     public bool Is_Left;
 
+    [Designer("The static wheel group that turns this wheel.")]
     public Static_Wheel_Parent_CS? Parent_Script;
 
     private Transform? thisTransform;

@@ -9,16 +9,16 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Static_Wheel_Parent_CS : Component
 {
-    /// <summary>Radius of the wheels of this group, metres.</summary>
+    [Designer("Radius of the wheels of this group, metres.")]
     public float Wheel_Radius;
 
-    /// <summary>Current spin angle of the left wheels, degrees.</summary>
+    [Designer("Current spin angle of the left wheels, degrees.")]
     public float Left_Angle_Y;
 
-    /// <summary>Current spin angle of the right wheels, degrees.</summary>
+    [Designer("Current spin angle of the right wheels, degrees.")]
     public float Right_Angle_Y;
 
-    /// <summary>Copy of the hull's visibility.</summary>
+    [Designer("Copy of the hull's visibility.")]
     public bool Is_Visible;
 
     private float leftStaticTrackRate;

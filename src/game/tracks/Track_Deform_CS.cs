@@ -8,28 +8,36 @@ namespace Marrowind.Tarvok;
 /// the belt starts from its rest shape and each anchor wheel moves its own vertices by how far it
 /// has risen or fallen from its rest height under the hull.
 /// </summary>
+[RequiresComponent(typeof(MeshRenderer))]
 public class Track_Deform_CS : Component
 {
+    [Designer("Number of anchor wheels as entered; the length of the anchor lists counts.")]
     public int Anchor_Num = 1;
 
-    /// <summary>The road wheels; an entry that is not set is found by its names below.</summary>
+    [Designer("The road wheels; an entry that is not set is found by its names below.")]
     public Transform?[]? Anchor_Array;
 
+    [Designer("Names of the wheels the belt is bent around, one per anchor.")]
     public string[]? Anchor_Names;
+    [Designer("Names of those wheels' parents, one per anchor.")]
     public string[]? Anchor_Parent_Names;
+    [Designer("Width, metres, of the belt's bend at each anchor.")]
     public float[]? Width_Array;
+    [Designer("Height, metres, of the belt's bend at each anchor.")]
     public float[]? Height_Array;
+    [Designer("Offset, metres, of the belt's bend at each anchor.")]
     public float[]? Offset_Array;
 
-    /// <summary>Each anchor's local height at rest.</summary>
+    [Designer("Each anchor's local height at rest.")]
     public float[]? Initial_Pos_Array;
 
-    /// <summary>The belt's vertices at rest.</summary>
+    [Designer("The belt's vertices at rest.")]
     public Vector3[]? Initial_Vertices;
 
-    /// <summary>For each anchor, the indices of the vertices it moves.</summary>
+    [Designer("For each anchor, the indices of the vertices it moves.")]
     public int[][]? Movable_Vertices_List;
 
+    [Designer("Set by the track tools once the anchors have been fitted; not used while playing.")]
     public bool Has_Changed;
 
     private Mesh? thisMesh;

@@ -6,15 +6,16 @@ namespace Marrowind.Tarvok;
 /// <summary>The link between two neighbouring track pieces, kept halfway between their facing ends.</summary>
 public class Track_Joint_CS : Track_Side_Part_CS
 {
-    /// <summary>The piece behind the link.</summary>
+    [Designer("The piece behind the link.")]
     public Transform? Base_Transform;
 
-    /// <summary>The piece in front of it.</summary>
+    [Designer("The piece in front of it.")]
     public Transform? Front_Transform;
 
-    /// <summary>From a piece's centre to its end, metres.</summary>
+    [Designer("From a piece's centre to its end, metres.")]
     public float Joint_Offset;
 
+    [Designer("The joint belongs to the left track.")]
     public bool Is_Left;
 
     private Transform? thisTransform;

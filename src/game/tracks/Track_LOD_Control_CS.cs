@@ -9,11 +9,14 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Track_LOD_Control_CS : Component
 {
+    [Designer("The track of linked pieces shown near the camera.")]
     public GameObject? Static_Track;
+    [Designer("The left scrolling belt shown far from the camera.")]
     public GameObject? Scroll_Track_L;
+    [Designer("The right scrolling belt shown far from the camera.")]
     public GameObject? Scroll_Track_R;
 
-    /// <summary>Height of the view at the tank's distance, metres, below which the tank counts as near.</summary>
+    [Designer("Height of the view at the tank's distance, metres, below which the tank counts as near.")]
     public float Threshold = 15f;
 
     private Transform? thisTransform;

@@ -7,27 +7,32 @@ namespace Marrowind.Tarvok;
 /// One side's belt of a scroll track: its texture slides in step with a reference wheel's turn,
 /// so the belt seems to run round the wheels. Undriven wheels read <see cref="Delta_Ang"/>.
 /// </summary>
+[RequiresComponent(typeof(MeshRenderer))]
 public class Track_Scroll_CS : Track_Side_Part_CS
 {
+    [Designer("The belt is the left track.")]
     public bool Is_Left;
 
-    /// <summary>The wheel whose turn drives the texture; found by the two names below when not set.</summary>
+    [Designer("The wheel whose turn drives the texture; found by the two names below when not set.")]
     public Transform? Reference_Wheel;
 
+    [Designer("Name of the wheel whose spin moves the belt's texture.")]
     public string Reference_Name = "";
+    [Designer("Name of that wheel's parent.")]
     public string Reference_Parent_Name = "";
 
-    /// <summary>Texture offset per degree of the reference wheel's turn.</summary>
+    [Designer("Texture offset per degree of the reference wheel's turn.")]
     public float Scroll_Rate = 0.005f;
 
-    /// <summary>Scrolls the texture's v instead of its u.</summary>
+    [Designer("Scrolls the texture's v instead of its u.")]
     public bool Scroll_Y_Axis;
 
+    [Designer("Set by the track tools once the belt has been fitted; not used while playing.")]
     public bool Has_Changed;
 
     private Material? thisMaterial;
 
-    /// <summary>This frame's turn of the reference wheel, degrees.</summary>
+    [Designer("This frame's turn of the reference wheel, degrees.")]
     public float Delta_Ang;
 
     private float previousAng;

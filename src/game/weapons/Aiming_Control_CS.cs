@@ -10,58 +10,65 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Aiming_Control_CS : Component
 {
-    /// <summary>Turrets and guns report ready when their remaining error is at most this angle, degrees.</summary>
+    [Designer("Turrets and guns report ready when their remaining error is at most this angle, degrees.")]
     public float OpenFire_Angle = 180f;
 
-    /// <summary>Input type: 0 and 1 keyboard and mouse, 2 single stick, 3 twin sticks, 4 triggers, 10 computer-driven.</summary>
+    [Designer("Input type: 0 and 1 keyboard and mouse, 2 single stick, 3 twin sticks, 4 triggers, 10 computer-driven.", Default = "the input type of the settings")]
+    [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
 
     /// <summary>Every traverse component below the main body; found at start.</summary>
+    [RuntimeState]
     public List<Turret_Horizontal_CS> turretHorizontalScripts = new();
 
     /// <summary>Every elevation component below the main body; found at start.</summary>
+    [RuntimeState]
     public List<Cannon_Vertical_CS> cannonVerticalScripts = new();
 
-    /// <summary>Turrets and guns turn toward the target point by themselves; otherwise at the manual rates.</summary>
+    [Designer("Turrets and guns turn toward the target point by themselves; otherwise at the manual rates.")]
     public bool Use_Auto_Turn;
 
-    /// <summary>Aim ahead of a moving locked target.</summary>
+    [Designer("Aim ahead of a moving locked target.")]
     public bool Use_Auto_Lead;
 
-    /// <summary>Scales the lead; randomised for computer-driven tanks.</summary>
+    [Designer("Scales the lead; randomised for computer-driven tanks.")]
     public float Aiming_Blur_Multiplier = 1f;
 
     /// <summary>True while the gun sight searches for a target near the reticle.</summary>
+    [RuntimeState]
     public bool reticleAimingFlag;
 
-    /// <summary>0 rest, 1 free aiming, 2 locked.</summary>
+    [Designer("0 rest, 1 free aiming, 2 locked.")]
     public int Mode;
 
-    /// <summary>The point aimed at, world.</summary>
+    [Designer("The point aimed at, world.")]
     public Vector3 Target_Position;
 
     /// <summary>The locked node, if any.</summary>
+    [RuntimeState]
     public Transform? Target_Transform;
 
     /// <summary>Offset of the aim point from the locked node along its right, up and forward axes, world units.</summary>
+    [RuntimeState]
     public Vector3 targetOffset;
 
-    /// <summary>Rigid body of the locked object, for lead.</summary>
+    [Designer("Rigid body of the locked object, for lead.")]
     public Rigidbody? Target_Rigidbody;
 
-    /// <summary>Fine correction in the gun sight, degrees: x adds to the traverse error, y to the elevation error.</summary>
+    [Designer("Fine correction in the gun sight, degrees: x adds to the traverse error, y to the elevation error.")]
     public Vector3 Adjust_Angle;
 
-    /// <summary>Scales automatic traverse and elevation speed, 0..1.</summary>
+    [Designer("Scales automatic traverse and elevation speed, 0..1.")]
     public float Turret_Speed_Multiplier = 1f;
 
-    /// <summary>Manual traverse rate, −1..1.</summary>
+    [Designer("Manual traverse rate, −1..1.")]
     public float Turret_Turn_Rate;
 
-    /// <summary>Manual elevation rate, −1..1.</summary>
+    [Designer("Manual elevation rate, −1..1.")]
     public float Cannon_Turn_Rate;
 
     /// <summary>True while this tank is the player's.</summary>
+    [RuntimeState]
     public bool Is_Selected;
 
     private const float spherecastRadius = 3f;

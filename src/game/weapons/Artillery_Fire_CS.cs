@@ -10,16 +10,27 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Artillery_Fire_CS : Component
 {
+    [Designer("Shortest pause between two shells.")]
     public float Interval_Min = 0.1f;
+    [Designer("Longest pause between two shells.")]
     public float Interval_Max = 0.5f;
+    [Designer("Spread of the impact points around the target.")]
     public float Radius = 256f;
+    [Designer("Height above the target at which shells are created.")]
     public float Height = 64f;
+    [Designer("Mass of each shell body.")]
     public float Mass = 20f;
+    [Designer("Life time of each shell.")]
     public float Life_Time = 10f;
+    [Designer("Attack value of each shell.")]
     public float Attack_Point = 100f;
+    [Designer("Push of each burst at its centre.")]
     public float Explosion_Force = 100000f;
+    [Designer("Reach of each burst.")]
     public float Explosion_Radius = 32f;
+    [Designer("Effect of each burst.")]
     public Template? Explosion_Object;
+    [RuntimeState]
     public bool isFiring;
 
     /// <summary>

@@ -21,46 +21,49 @@ public class Bullet_Control_CS : Component, IPooled
     /// <summary>Drag of a spent armour-piercing shell.</summary>
     private const float Spent_Drag = 3f;
 
-    /// <summary>0 armour-piercing, 1 high-explosive.</summary>
+    [Designer("0 armour-piercing, 1 high-explosive.")]
+    [DesignerCodes(0, 1)]
     public int Type;
 
-    /// <summary>The shell's node; its own when unset.</summary>
+    [Designer("The shell's node; its own when unset.")]
     public Transform? This_Transform;
 
-    /// <summary>The shell's rigid body; its own when unset.</summary>
+    [Designer("The shell's rigid body; its own when unset.")]
     public Rigidbody? This_Rigidbody;
 
-    /// <summary>Effect of an armour-piercing hit on an object without a damage receiver.</summary>
+    [Designer("Effect of an armour-piercing hit on an object without a damage receiver.")]
     public Template? Impact_Object;
 
-    /// <summary>Effect of an armour-piercing hit that did not destroy the struck part.</summary>
+    [Designer("Effect of an armour-piercing hit that did not destroy the struck part.")]
     public Template? Ricochet_Object;
 
-    /// <summary>Effect of a high-explosive burst.</summary>
+    [Designer("Effect of a high-explosive burst.")]
     public Template? Explosion_Object;
 
-    /// <summary>Push of the burst at its centre.</summary>
+    [Designer("Push of the burst at its centre.")]
     public float Explosion_Force;
 
-    /// <summary>Reach of the burst, metres.</summary>
+    [Designer("Reach of the burst, metres.")]
     public float Explosion_Radius;
 
-    /// <summary>Attack value, from the spawner.</summary>
+    [Designer("Attack value, from the spawner.")]
     public float Attack_Point;
 
-    /// <summary>Muzzle velocity at launch, the reference speed for damage.</summary>
+    [Designer("Muzzle velocity at launch, the reference speed for damage.")]
     public float Initial_Velocity;
 
     /// <summary>Seconds until the shell object is removed.</summary>
+    [RuntimeState]
     public float Life_Time;
 
-    /// <summary>The firing tank's multiplier: armour-piercing damage and the burst's push.</summary>
+    [Designer("The firing tank's multiplier: armour-piercing damage and the burst's push.")]
     public float Attack_Multiplier = 1f;
 
-    /// <summary>Log the damage of each hit.</summary>
+    [Designer("Log the damage of each hit.")]
     public bool Debug_Flag;
 
     /// <summary>True until the shell has hit something.</summary>
+    [RuntimeState]
     public bool isLiving = true;
 
     /// <summary>Number of the tank that fired it (0 for none), for the journal.</summary>

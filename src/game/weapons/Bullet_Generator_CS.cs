@@ -10,52 +10,55 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Bullet_Generator_CS : Component
 {
-    /// <summary>Armour-piercing shell template (with a Bullet_Control_CS of type 0 and a rigid body).</summary>
+    [Designer("Armour-piercing shell template (with a Bullet_Control_CS of type 0 and a rigid body).")]
     public Template? AP_Bullet_Prefab;
 
-    /// <summary>High-explosive shell template (type 1).</summary>
+    [Designer("High-explosive shell template (type 1).")]
     public Template? HE_Bullet_Prefab;
 
-    /// <summary>Muzzle flash, optional.</summary>
+    [Designer("Muzzle flash, optional.")]
     public Template? MuzzleFire_Object;
 
-    /// <summary>Attack value of armour-piercing shells.</summary>
+    [Designer("Attack value of armour-piercing shells.")]
     public float Attack_Point = 500f;
 
-    /// <summary>Attack value of high-explosive shells.</summary>
+    [Designer("Attack value of high-explosive shells.")]
     public float Attack_Point_HE = 500f;
 
-    /// <summary>Muzzle velocity of armour-piercing shells, m/s.</summary>
+    [Designer("Muzzle velocity of armour-piercing shells, m/s.")]
     public float Initial_Velocity = 500f;
 
-    /// <summary>Muzzle velocity of high-explosive shells, m/s.</summary>
+    [Designer("Muzzle velocity of high-explosive shells, m/s.")]
     public float Initial_Velocity_HE = 500f;
 
-    /// <summary>Seconds each shell lives.</summary>
+    [Designer("Seconds each shell lives.")]
     public float Life_Time = 5f;
 
-    /// <summary>Shell type at start: 0 armour-piercing, 1 high-explosive.</summary>
+    [Designer("Shell type at start: 0 armour-piercing, 1 high-explosive.")]
     public int Initial_Bullet_Type;
 
-    /// <summary>How far ahead of the muzzle, along its forward axis, shells are made.</summary>
+    [Designer("How far ahead of the muzzle, along its forward axis, shells are made.")]
     public float Offset = 0.5f;
 
-    /// <summary>Shells log their damage.</summary>
+    [Designer("Shells log their damage.")]
     public bool Debug_Flag;
 
-    /// <summary>Set for the whole tank by Special_Settings_CS; copied into each shell.</summary>
+    [Designer("Set for the whole tank by Special_Settings_CS; copied into each shell.")]
     public float Attack_Multiplier = 1f;
 
-    /// <summary>0 fires on every shot; 1 or 2 only on shots of that barrel.</summary>
+    [Designer("0 fires on every shot; 1 or 2 only on shots of that barrel.")]
     public int Barrel_Type;
 
     /// <summary>Muzzle velocity of the current type, read by the gun laying and the lead marker.</summary>
+    [RuntimeState]
     public float Current_Bullet_Velocity;
 
     /// <summary>The current shell type, 0 or 1.</summary>
+    [RuntimeState]
     public int currentBulletType;
 
     /// <summary>Line of fire to the target is free; written by the computer's brain.</summary>
+    [RuntimeState]
     public bool Can_Aim;
 
     private Transform thisTransform = null!;

@@ -10,19 +10,20 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Cannon_Fire_CS : Component
 {
-    /// <summary>Seconds a reload takes.</summary>
+    [Designer("Seconds a reload takes.")]
     public float Reload_Time = 2f;
 
-    /// <summary>Size of the recoil impulse on the hull.</summary>
+    [Designer("Size of the recoil impulse on the hull.")]
     public float Recoil_Force = 5000f;
 
-    /// <summary>Input type; 10 is computer-driven.</summary>
+    [Designer("Input type; 10 is computer-driven.", Default = "the input type of the settings")]
+    [DesignerCodes(0, 1, 2, 3, 4, 10)]
     public int inputType = General_Settings_CS.Input_Type;
 
-    /// <summary>Reload progress, seconds; equals Reload_Time when loaded.</summary>
+    [Designer("Reload progress, seconds; equals Reload_Time when loaded.")]
     public float Loading_Count;
 
-    /// <summary>The gun can fire.</summary>
+    [Designer("The gun can fire.")]
     public bool Is_Loaded = true;
 
     private Rigidbody? bodyRigidbody;

@@ -10,25 +10,25 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Cannon_Vertical_CS : Gun_Laying_CS
 {
-    /// <summary>Degrees the gun may rise above its start angle; the lowest local x angle once started.</summary>
+    [Designer("Degrees the gun may rise above its start angle; the lowest local x angle once started.")]
     public float Max_Elevation = 13f;
 
-    /// <summary>Degrees the gun may dip below its start angle; the highest local x angle once started.</summary>
+    [Designer("Degrees the gun may dip below its start angle; the highest local x angle once started.")]
     public float Max_Depression = 7f;
 
-    /// <summary>Elevation speed at full rate, degrees per second.</summary>
+    [Designer("Elevation speed at full rate, degrees per second.")]
     public float Speed_Mag = 5f;
 
-    /// <summary>Seconds to change the rate by 1 while speeding up.</summary>
+    [Designer("Seconds to change the rate by 1 while speeding up.")]
     public float Acceleration_Time = 0.1f;
 
-    /// <summary>Seconds to change the rate by 1 while braking or without input.</summary>
+    [Designer("Seconds to change the rate by 1 while braking or without input.")]
     public float Deceleration_Time = 0.1f;
 
-    /// <summary>Lob shells on the high arc instead of the low one.</summary>
+    [Designer("Lob shells on the high arc instead of the low one.")]
     public bool Upper_Course;
 
-    /// <summary>The remaining error is within the aiming controller's firing angle (automatic mode only).</summary>
+    [Designer("The remaining error is within the aiming controller's firing angle (automatic mode only).")]
     public bool Is_Ready;
 
     private Transform thisTransform = null!;

@@ -7,12 +7,13 @@ namespace Marrowind.Tarvok;
 /// A practice target that drives to and fro across the range along its own forward axis at a steady speed,
 /// turning back at either end of its run. Its body floats (no gravity) and keeps its height and heading.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public class Crossing_Target_CS : Component
 {
-    /// <summary>Speed along the run, metres per second.</summary>
+    [Designer("Speed along the run, metres per second.")]
     public float Speed = 5f;
 
-    /// <summary>How far either side of its starting point it drives, metres.</summary>
+    [Designer("How far either side of its starting point it drives, metres.")]
     public float Half_Run = 40f;
 
     private Rigidbody? body;

@@ -3,33 +3,34 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>Scales a dust or exhaust emitter with the speed of a reference body: more particles the faster it goes.</summary>
+[RequiresComponent(typeof(ParticleSystem))]
 public class Emission_Control_CS : Component
 {
-    /// <summary>The body whose speed drives the emission.</summary>
+    [Designer("The body whose speed drives the emission.")]
     public Rigidbody? Reference_Rigidbody;
 
-    /// <summary>Name of the reference body's node, when it is not set directly.</summary>
+    [Designer("Name of the reference body's node, when it is not set directly.")]
     public string Reference_Name = "";
 
-    /// <summary>Name of the reference node's parent.</summary>
+    [Designer("Name of the reference node's parent.")]
     public string Reference_Parent_Name = "";
 
-    /// <summary>Speed (m/s) at which the curve is read at 1.</summary>
+    [Designer("Speed (m/s) at which the curve is read at 1.")]
     public float Max_Velocity = 10f;
 
-    /// <summary>0 particles per second, 1 particles per metre moved.</summary>
+    [Designer("0 particles per second, 1 particles per metre moved.")]
     public int Emission_Type;
 
-    /// <summary>Factor 0..1 over the squared speed ratio 0..1.</summary>
+    [Designer("Factor 0..1 over the squared speed ratio 0..1.")]
     public Curve Curve = Curve.Linear(0f, 0f, 1f, 1f);
 
-    /// <summary>Emission at the curve's factor 1.</summary>
+    [Designer("Emission at the curve's factor 1.")]
     public float Max_Rate = 10f;
 
-    /// <summary>Fade the particles in dark scenes by the main light's intensity.</summary>
+    [Designer("Fade the particles in dark scenes by the main light's intensity.")]
     public bool Adjsut_Alpha;
 
-    /// <summary>Main light intensity at which the particles have their full alpha.</summary>
+    [Designer("Main light intensity at which the particles have their full alpha.")]
     public float Standard_Light_Intensity = 1f;
 
     private ParticleSystem? thisParticleSystem;

@@ -6,10 +6,10 @@ namespace Marrowind.Tarvok;
 /// <summary>A repeating flare: after a random dark spell its emitter bursts and its light swells, then fades with the particles.</summary>
 public class Flare_Control_CS : Component
 {
-    /// <summary>Shortest dark spell, seconds.</summary>
+    [Designer("Shortest dark spell, seconds.")]
     public float Min_Interval = 1f;
 
-    /// <summary>Longest dark spell, seconds.</summary>
+    [Designer("Longest dark spell, seconds.")]
     public float Max_Interval = 10f;
 
     private ParticleSystem? thisParticleSystem;

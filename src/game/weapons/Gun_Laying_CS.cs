@@ -9,10 +9,11 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public abstract class Gun_Laying_CS : Component
 {
-    /// <summary>The gun's shell spawner, source of the muzzle velocity; the first one below when unset.</summary>
+    [Designer("The gun's shell spawner, source of the muzzle velocity; the first one below when unset.")]
     public Bullet_Generator_CS? Bullet_Generator_Script;
 
     /// <summary>Current rate, −1..1; read by the turret motor sound.</summary>
+    [RuntimeState]
     public float Turn_Rate;
 
     protected Aiming_Control_CS? aimingScript;

@@ -13,16 +13,16 @@ public class Particle_Control_CS : Component, IPooled
     /// <summary>Speed of sound, metres per second.</summary>
     public const float Sound_Speed = 340.29f;
 
-    /// <summary>The effect's emitter; its own one when unset.</summary>
+    [Designer("The effect's emitter; its own one when unset.")]
     public ParticleSystem? This_ParticleSystem;
 
-    /// <summary>Pitch drawn at random instead of falling with distance.</summary>
+    [Designer("Pitch drawn at random instead of falling with distance.")]
     public bool Use_Random_Pitch;
 
-    /// <summary>Lowest random pitch.</summary>
+    [Designer("Lowest random pitch.")]
     public float Random_Pitch_Min = 0.5f;
 
-    /// <summary>Highest random pitch.</summary>
+    [Designer("Highest random pitch.")]
     public float Random_Pitch_Max = 1f;
 
     private Light? thisLight;

@@ -7,16 +7,16 @@ namespace Marrowind.Tarvok;
 /// <summary>Slides a barrel back along its local z axis on a shot and lets it run out again.</summary>
 public class Recoil_Brake_CS : Component
 {
-    /// <summary>Seconds from the shot until the barrel is home again.</summary>
+    [Designer("Seconds from the shot until the barrel is home again.")]
     public float Total_Time = 1f;
 
-    /// <summary>How far the barrel slides back, metres.</summary>
+    [Designer("How far the barrel slides back, metres.")]
     public float Recoil_Length = 0.4f;
 
-    /// <summary>Recoil fraction (0..1) over the normalised time 0..1.</summary>
+    [Designer("Recoil fraction (0..1) over the normalised time 0..1.")]
     public Curve Motion_Curve = new();
 
-    /// <summary>0 moves on every shot; 1 or 2 only on shots of that barrel.</summary>
+    [Designer("0 moves on every shot; 1 or 2 only on shots of that barrel.")]
     public int Barrel_Type;
 
     private bool isReady = true;

@@ -9,7 +9,7 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Shell_Tracer_CS : Component, IPooled
 {
-    /// <summary>The trail's emitter; the one on this object when unset.</summary>
+    [Designer("The trail's emitter; the one on this object when unset.")]
     public ParticleSystem? Trail;
 
     private Bullet_Control_CS? shell;

@@ -4,6 +4,7 @@ using Tankbattle.Platform;
 namespace Marrowind.Tarvok;
 
 /// <summary>Bumps: plays a thud, louder and higher for harder jolts, when the player's hull jolts vertically.</summary>
+[RequiresComponent(typeof(AudioSource))]
 public class Sound_Control_Impact_CS : Component
 {
     private const float Min_Variation = 0.01f;

@@ -6,9 +6,10 @@ namespace Marrowind.Tarvok;
 /// The traverse or elevation motor loop of the player's tank: it fades in and out with the turn
 /// rate of the turret or gun on the same node. It keeps playing through a pause.
 /// </summary>
+[RequiresComponent(typeof(AudioSource))]
 public class Sound_Control_Motor_CS : Component
 {
-    /// <summary>Volume at full turn rate.</summary>
+    [Designer("Volume at full turn rate.")]
     public float Max_Motor_Volume = 1.0f;
 
     private Turret_Horizontal_CS? turretScript;

@@ -8,13 +8,13 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Turret_Finishing_CS : Component
 {
-    /// <summary>The gun has several "Barrel_Base" parts.</summary>
+    [Designer("The gun has several \"Barrel_Base\" parts.")]
     public bool Multiple_barrels_Flag;
 
-    /// <summary>This turret rides on another turret's base.</summary>
+    [Designer("This turret rides on another turret's base.")]
     public bool Child_Flag;
 
-    /// <summary>The turret this one rides on (its "Turret_Base" becomes this turret's parent).</summary>
+    [Designer("The turret this one rides on (its \"Turret_Base\" becomes this turret's parent).")]
     public Transform? Parent_Transform;
 
     private Transform thisTransform = null!;

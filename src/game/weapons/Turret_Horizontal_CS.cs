@@ -9,25 +9,25 @@ namespace Marrowind.Tarvok;
 /// </summary>
 public class Turret_Horizontal_CS : Gun_Laying_CS
 {
-    /// <summary>Traverse is limited to a sector around the start angle.</summary>
+    [Designer("Traverse is limited to a sector around the start angle.")]
     public bool Limit_Flag;
 
-    /// <summary>Degrees allowed to the right of the start angle; the absolute right limit once started.</summary>
+    [Designer("Degrees allowed to the right of the start angle; the absolute right limit once started.")]
     public float Max_Right = 170f;
 
-    /// <summary>Degrees allowed to the left of the start angle; the absolute left limit once started.</summary>
+    [Designer("Degrees allowed to the left of the start angle; the absolute left limit once started.")]
     public float Max_Left = 170f;
 
-    /// <summary>Traverse speed at full rate, degrees per second.</summary>
+    [Designer("Traverse speed at full rate, degrees per second.")]
     public float Speed_Mag = 10f;
 
-    /// <summary>Seconds to change the rate by 1 while speeding up.</summary>
+    [Designer("Seconds to change the rate by 1 while speeding up.")]
     public float Acceleration_Time = 0.5f;
 
-    /// <summary>Seconds to change the rate by 1 while braking or without input.</summary>
+    [Designer("Seconds to change the rate by 1 while braking or without input.")]
     public float Deceleration_Time = 0.5f;
 
-    /// <summary>The remaining error is within the aiming controller's firing angle (automatic mode only).</summary>
+    [Designer("The remaining error is within the aiming controller's firing angle (automatic mode only).")]
     public bool Is_Ready = true;
 
     private Transform thisTransform = null!;

@@ -23,24 +23,31 @@ public sealed class AudioSource : Component
     private int mainVoice;
     private AudioClip? mainClip;
 
+    [Designer("The sound the source plays.")]
     public AudioClip? Clip { get; set; }
 
+    [Designer("Start playing as soon as the object is created.")]
     public bool PlayOnAwake { get; set; } = true;
 
+    [Designer("Play the clip over and over.")]
     public bool Loop { get; set; }
 
+    [Designer("Loudness factor, 0 to 1.")]
     public float Volume { get; set; } = 1f;
 
+    [Designer("Playback speed and pitch factor (1 as recorded).")]
     public float Pitch { get; set; } = 1f;
 
-    /// <summary>0 plays flat (menu sounds), 1 attenuates and pans fully by position.</summary>
+    [Designer("0 plays flat (menu sounds), 1 attenuates and pans fully by position.")]
     public float SpatialBlend { get; set; } = 1f;
 
+    [Designer("Distance, metres, within which the source is heard at full volume.")]
     public float MinDistance { get; set; } = 1f;
 
-    /// <summary>Beyond this distance from the listener the source is silent.</summary>
+    [Designer("Beyond this distance from the listener the source is silent.")]
     public float MaxDistance { get; set; } = 500f;
 
+    [Designer("Silence the source without stopping it.")]
     public bool Mute { get; set; }
 
     public bool IsPlaying => mainPlaying || shots.Count > 0;

@@ -29,13 +29,45 @@ public sealed class BindContext
 
     internal List<GameObject> TopLevel { get; } = new();
 
+    // Entries that could not be made (a generator or template that failed), by the object they were
+    // to go under (null: the top level) and their name (null: unknown): references into them are
+    // follow-ons of a fault already reported, not faults of their own.
+    private readonly HashSet<(JsonObject? Parent, string? Name)> holes = new();
+    private readonly HashSet<(GameObject Object, string Type)> failedComponents = new();
+
+    internal void AddHole(JsonObject? parent, string? name) => holes.Add((parent, name));
+
+    internal void AddFailedComponent(GameObject go, string type) => failedComponents.Add((go, type));
+
+    /// <summary>Every component built, with the entry it was built from, for the checks of what it declares.</summary>
+    internal List<(Component Component, JsonObject Entry)> Components { get; } = new();
+
     /// <summary>Records a fault at a node (or at a property of an object when the value is missing).</summary>
     public void Fail(JsonNode at, string message, JsonObject? owner = null, string? property = null)
     {
         var o = Sources.Locate(at, File);
         var path = o.JsonPath;
         if (at == owner && property != null) path += "." + property;
-        Errors.Add(new ContentError(o.File, path, message));
+        Errors.Add(new ContentError(o.File, path, message) { ObjectPath = ObjectOf(at) is { } go ? PathOf(go) : null });
+    }
+
+    /// <summary>The object built from the nearest object entry holding a node.</summary>
+    private GameObject? ObjectOf(JsonNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n is JsonObject o && Objects.TryGetValue(o, out var go)) return go;
+        }
+        return null;
+    }
+
+    /// <summary>An object by its name and its ancestors' names, from the top: "/Player_Tank/MainBody".</summary>
+    public static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return "/" + string.Join("/", names);
     }
 
     /// <summary>
@@ -50,7 +82,7 @@ public sealed class BindContext
             foreach (var check in Library.TreeChecks)
             {
                 if (check(go) is not { } fault) continue;
-                if (Sources.PlacedAt(node) is { } placed) Errors.Add(new ContentError(placed.File, placed.JsonPath, fault));
+                if (Sources.PlacedAt(node) is { } placed) Errors.Add(new ContentError(placed.File, placed.JsonPath, fault) { ObjectPath = PathOf(go) });
                 else Fail(node, fault);
             }
         }
@@ -78,6 +110,8 @@ public sealed class BindContext
         references.Clear();
         foreach (var action in afterReferences) action();
         afterReferences.Clear();
+        foreach (var (component, entry) in Components) Declarations.Check(component, entry, this);
+        Components.Clear();
     }
 
     private object? Resolve(JsonNode node, Type type)
@@ -90,12 +124,19 @@ public sealed class BindContext
         }
         var path = rv.GetValue<string>();
         var origin = Sources.Locate(node, File);
-        var target = FindObject(path, origin.Scope) ?? throw new FormatException($"no object at '{path}'.");
+        var target = FindObject(path, origin.Scope);
+        if (target == null)
+        {
+            if (InHole(path, origin.Scope)) return null;
+            throw new FormatException($"no object at '{path}'.");
+        }
         string? componentName = o["component"] is JsonValue cv && cv.GetValueKind() == JsonValueKind.String ? cv.GetValue<string>() : null;
         if (componentName != null)
         {
             var ct = Library.Types.Find(componentName) ?? throw new FormatException($"'{componentName}' is not a component type.");
-            var comp = target.GetComponent(ct) ?? throw new FormatException($"'{path}' has no {componentName}.");
+            var comp = target.GetComponent(ct);
+            if (comp == null && failedComponents.Contains((target, componentName))) return null;
+            if (comp == null) throw new FormatException($"'{path}' has no {componentName}.");
             if (!type.IsInstanceOfType(comp)) throw new FormatException($"a {componentName} cannot go in a field of type {type.Name}.");
             return comp;
         }
@@ -103,6 +144,36 @@ public sealed class BindContext
         if (type == typeof(Transform)) return target.Transform;
         var found = target.GetComponent(type) ?? throw new FormatException($"'{path}' has no {type.Name}.");
         return found;
+    }
+
+    /// <summary>Whether a path that leads nowhere passes through an entry that could not be made.</summary>
+    private bool InHole(string path, JsonObject? scope)
+    {
+        if (holes.Count == 0) return false;
+        var names = path.Trim().TrimStart('/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        JsonObject? parent = scope;
+        GameObject? at = null;
+        if (scope != null)
+        {
+            if (!Objects.TryGetValue(scope, out at)) return true;
+        }
+        foreach (var name in names)
+        {
+            if (holes.Contains((parent, name)) || holes.Contains((parent, null))) return true;
+            var next = at == null ? TopLevel.FirstOrDefault(t => t.Name == name) : at.Transform.Find(name)?.GameObject;
+            if (next == null) return false;
+            at = next;
+            parent = NodeOf(next);
+        }
+        return false;
+    }
+
+    private Dictionary<GameObject, JsonObject>? nodes;
+
+    private JsonObject? NodeOf(GameObject go)
+    {
+        nodes ??= Objects.ToDictionary(p => p.Value, p => p.Key);
+        return nodes.TryGetValue(go, out var n) ? n : null;
     }
 
     /// <summary>

@@ -124,7 +124,14 @@ public static class ContentJson
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"is not valid JSON: {e.Message}");
+            // The parser's own text ends with its place counted from 0; the error says it once, counted from 1.
+            var what = e.Message;
+            int place = what.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (place >= 0) what = what[..place];
+            throw new ContentException(new[]
+            {
+                new ContentError(file, Here(), $"is not valid JSON (column {e.BytePositionInLine + 1}): {what}") { Line = (int)(e.LineNumber ?? 0) + 1 },
+            });
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Engine, JsonObject>> slots = new(StringComparer.Ordinal);
     private readonly List<ContentError> indexErrors = new();
+    // Template files that could not be read, and those of them that content asked for by name since the last check.
+    private readonly List<string> brokenTemplateFiles = new();
+    private readonly HashSet<string> brokenTemplatesUsed = new(StringComparer.Ordinal);
     private bool templatesIndexed;
     private SceneList? sceneList;
 
@@ -87,7 +90,7 @@ public sealed class ContentLibrary
             }
             catch (ContentException e)
             {
-                foreach (var err in e.Errors) engine.Log.Error(err.ToString());
+                LogErrors(e.Errors);
                 sceneList = SceneList.Empty;
             }
             return sceneList;
@@ -105,7 +108,7 @@ public sealed class ContentLibrary
         }
         catch (ContentException e)
         {
-            foreach (var err in e.Errors) engine.Log.Error(err.ToString());
+            LogErrors(e.Errors);
         }
     }
 
@@ -132,6 +135,13 @@ public sealed class ContentLibrary
             IndexTemplates();
             return templates.Values;
         }
+    }
+
+    /// <summary>A template of the template files only: a slot is not resolved (resolving one may choose, for example from a preference).</summary>
+    internal Template? FindTemplateFile(string name)
+    {
+        IndexTemplates();
+        return templates.TryGetValue(name, out var t) ? t : null;
     }
 
     public Template? FindTemplate(string name)
@@ -176,10 +186,55 @@ public sealed class ContentLibrary
             catch (ContentException e)
             {
                 indexErrors.AddRange(e.Errors);
+                brokenTemplateFiles.Add(file);
             }
         }
-        foreach (var e in indexErrors) engine.Log.Error(e.ToString());
+        LogErrors(indexErrors);
     }
+
+    /// <summary>
+    /// Whether a template that does not exist is one whose file is broken (its name spelt as the
+    /// file's, "Medium_Tank" for medium_tank.json): its fault is told once, at that file.
+    /// </summary>
+    internal bool NoteBrokenTemplate(string name)
+    {
+        var key = name.Replace("_", "", StringComparison.Ordinal);
+        var file = brokenTemplateFiles.FirstOrDefault(f =>
+            string.Equals(System.IO.Path.GetFileNameWithoutExtension(f).Replace("_", "", StringComparison.Ordinal), key, StringComparison.OrdinalIgnoreCase));
+        if (file == null) return false;
+        brokenTemplatesUsed.Add(file);
+        return true;
+    }
+
+    /// <summary>Content errors logged since the game started: a run that met any has played broken content.</summary>
+    public int ContentErrorCount { get; private set; }
+
+    private const int RecentErrorsKept = 64;
+    private readonly Queue<ContentError> recentErrors = new();
+
+    /// <summary>The last content errors logged, oldest first (at most 64), for a screen that tells the player.</summary>
+    public IReadOnlyCollection<ContentError> RecentErrors => recentErrors;
+
+    /// <summary>Logs content errors, each once, placed by line, and counts them.</summary>
+    internal void LogErrors(IEnumerable<ContentError> errors)
+    {
+        foreach (var e in Once(Place(errors)))
+        {
+            ContentErrorCount++;
+            recentErrors.Enqueue(e);
+            if (recentErrors.Count > RecentErrorsKept) recentErrors.Dequeue();
+            engine.Log.Error(e.ToString());
+        }
+    }
+
+    /// <summary>
+    /// Each fault once: a template placed three times in a scene has one fault at its own file, not
+    /// one per copy.
+    /// </summary>
+    private static List<ContentError> Once(IEnumerable<ContentError> errors) => errors.DistinctBy(e => (e.File, e.JsonPath, e.Message)).ToList();
+
+    /// <summary>Errors with their lines filled in and their files as full paths.</summary>
+    public List<ContentError> Place(IEnumerable<ContentError> errors) => ContentLines.Place(errors, Root);
 
     private static Template ReadTemplateFile(string file)
     {
@@ -227,7 +282,7 @@ public sealed class ContentLibrary
         }
         finally
         {
-            foreach (var e in ctx.Errors) engine.Log.Error(e.ToString());
+            LogErrors(ctx.Errors);
             engine.EndBuild();
         }
         return go;
@@ -269,30 +324,33 @@ public sealed class ContentLibrary
         var target = System.IO.Path.GetFullPath(path ?? Root);
         var errors = new List<ContentError>();
         IndexTemplates();
-        errors.AddRange(indexErrors.Where(e => Under(e.File, target)));
-        IEnumerable<string> files = System.IO.File.Exists(target)
-            ? new[] { target }
+        brokenTemplatesUsed.Clear();
+        List<string> files = System.IO.File.Exists(target)
+            ? new List<string> { target }
             : Directory.Exists(target)
-                ? ContentFiles.Under(target, errors)
+                ? ContentFiles.Under(target, errors).ToList()
                 : throw new FileNotFoundException($"'{target}' is neither a file nor a folder.");
+        var checking = files.Select(System.IO.Path.GetFullPath).ToHashSet(StringComparer.Ordinal);
         foreach (var file in files)
         {
             try
             {
-                errors.AddRange(CheckFile(file));
+                errors.AddRange(CheckFile(file, checking));
             }
             catch (ContentException e)
             {
                 errors.AddRange(e.Errors);
             }
         }
-        return errors.Distinct().ToList();
+        // A broken template file is told at that file: when it is checked, or when what is checked uses it.
+        errors.InsertRange(0, indexErrors.Where(e => Under(e.File, target) || brokenTemplatesUsed.Contains(e.File)));
+        return Once(Place(errors));
     }
 
     private static bool Under(string file, string target) =>
         System.IO.Path.GetFullPath(file).StartsWith(target, StringComparison.Ordinal);
 
-    private IEnumerable<ContentError> CheckFile(string file)
+    private IEnumerable<ContentError> CheckFile(string file, IReadOnlySet<string> checking)
     {
         var name = System.IO.Path.GetFileName(file);
         var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
@@ -300,8 +358,15 @@ public sealed class ContentLibrary
         {
             var list = SceneList.Load(file, Root);
             // Each scene file is read once, however many entries name it.
+            // A scene file checked in the same run tells its own faults; the entry would only repeat them.
             var faults = new Dictionary<string, string?>(StringComparer.Ordinal);
-            return list.Entries.Select((e, i) => (Fault: faults.TryGetValue(e.File, out var f) ? f : faults[e.File] = SceneFileFault(FullPath(e.File)), At: i))
+            string? FaultOf(string scene)
+            {
+                var full = System.IO.Path.GetFullPath(FullPath(scene));
+                bool checkedAsScene = checking.Contains(full) && System.IO.Path.GetRelativePath(Root, full).Replace('\\', '/').StartsWith("scenes/", StringComparison.Ordinal);
+                return checkedAsScene ? null : SceneFileFault(full);
+            }
+            return list.Entries.Select((e, i) => (Fault: faults.TryGetValue(e.File, out var f) ? f : faults[e.File] = FaultOf(e.File), At: i))
                 .Where(x => x.Fault != null)
                 .Select(x => new ContentError(file, $"$.scenes[{x.At}].file", $"'{list.Entries[x.At].File}' is not a scene file: {x.Fault}"))
                 .ToList();

@@ -51,8 +51,31 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         }
     }
 
+    // The names of the objects being expanded, outermost first, so a fault names its object by path.
+    private readonly List<string> names = new();
+
+    // Set by an instance or generator entry whose own name is already on the path: the root it
+    // expands into takes that name, not its own.
+    private bool namePlaced;
+
     /// <summary>Expands an entry; null when it is unusable or past the object bound (the fault is recorded).</summary>
     public JsonObject? Expand(JsonObject raw, string file, string path, JsonObject? scope, bool newScope = false, int depth = 0)
+    {
+        bool placed = namePlaced;
+        namePlaced = false;
+        var name = placed ? null : NameOf(raw) ?? (raw.ContainsKey("generator") ? null : "Object");
+        if (name != null) names.Add(name);
+        try
+        {
+            return ExpandEntry(raw, file, path, scope, newScope, depth);
+        }
+        finally
+        {
+            if (name != null) names.RemoveAt(names.Count - 1);
+        }
+    }
+
+    private JsonObject? ExpandEntry(JsonObject raw, string file, string path, JsonObject? scope, bool newScope, int depth)
     {
         if (Full) return null;
         if (depth > MaxDepth)
@@ -106,6 +129,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                     }
                     var child = Expand(co, file, childPath, own, false, depth);
                     if (child != null) children.Add(child);
+                    else ctx.AddHole(node, NameOf(co));
                 }
             }
         }
@@ -128,7 +152,8 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         var template = library.FindTemplate(name);
         if (template == null)
         {
-            Fail(file, $"{path}.template", $"template '{name}' does not exist.");
+            // A template whose own file is broken has its fault reported at that file, once.
+            if (!library.NoteBrokenTemplate(name)) Fail(file, $"{path}.template", $"template '{name}' does not exist.");
             return null;
         }
         foreach (var (key, _) in raw)
@@ -147,6 +172,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         JsonObject? node;
         try
         {
+            namePlaced = true;
             node = Expand(template.Root, template.File, "$.root", null, newScope: true, depth + 1);
         }
         finally
@@ -183,6 +209,7 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
             ctx.Errors.AddRange(e.Errors);
             return null;
         }
+        namePlaced = NameOf(raw) != null;
         var node = Expand(generated, file, path + "<generated>", null, newScope: true, depth + 1);
         if (node == null) return null;
         ApplyOverrides(node, raw, file, path, scope, depth);
@@ -224,8 +251,9 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
                 var children = (JsonArray)node["children"]!;
                 for (int i = 0; i < extra.Count && !Full; i++)
                 {
-                    if (extra[i] is JsonObject co && Expand(co, file, $"{at}[{i}]", scope, false, depth) is { } child) children.Add(child);
-                    else if (extra[i] is not JsonObject) Fail(file, $"{at}[{i}]", "must be an object.");
+                    if (extra[i] is not JsonObject co) Fail(file, $"{at}[{i}]", "must be an object.");
+                    else if (Expand(co, file, $"{at}[{i}]", scope, false, depth) is { } child) children.Add(child);
+                    else ctx.AddHole(node, NameOf(co));
                 }
             }
         }
@@ -295,5 +323,18 @@ internal sealed class Expander(ContentLibrary library, BindContext ctx)
         }
     }
 
-    private void Fail(string file, string path, string message) => ctx.Errors.Add(new ContentError(file, path, message));
+    /// <summary>
+    /// The name an entry's object would have had: its own, else (for an instance) its template's
+    /// root's; null when only the generator that failed would have known it.
+    /// </summary>
+    public string? NameOf(JsonObject raw, int depth = 0)
+    {
+        if (raw["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        if (depth < MaxDepth && raw["template"] is JsonValue t && t.GetValueKind() == JsonValueKind.String &&
+            library.FindTemplateFile(t.GetValue<string>()) is { } template) return NameOf(template.Root, depth + 1);
+        return null;
+    }
+
+    private void Fail(string file, string path, string message) =>
+        ctx.Errors.Add(new ContentError(file, path, message) { ObjectPath = names.Count > 0 ? "/" + string.Join("/", names) : null });
 }

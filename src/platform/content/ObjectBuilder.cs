@@ -83,6 +83,7 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
         if (type == null)
         {
             ctx.Fail(c["type"]!, $"'{typeName}' is not a component type.");
+            ctx.AddFailedComponent(go, typeName);
             return;
         }
         var component = engine.AddComponent(go, type, runLifecycle: false);
@@ -92,6 +93,7 @@ internal sealed class ObjectBuilder(Engine engine, BindContext ctx)
             else ctx.Fail(en, "enabled must be true or false.");
         }
         ctx.Library.Binder.BindFields(component, c, ctx, ReservedComponentKeys);
+        ctx.Components.Add((component, c));
     }
 
     private string? Text(JsonObject node, string key)

@@ -9,6 +9,7 @@ namespace Tankbattle.Platform;
 internal sealed class SceneBuild
 {
     private readonly Engine engine;
+    private readonly ContentLibrary library;
     private readonly Scene scene;
     private readonly bool checkOnly;
     private readonly BindContext ctx;
@@ -23,6 +24,7 @@ internal sealed class SceneBuild
     public SceneBuild(ContentLibrary library, Engine engine, string file, Scene scene, bool checkOnly = false)
     {
         this.engine = engine;
+        this.library = library;
         this.scene = scene;
         this.checkOnly = checkOnly;
         File = file;
@@ -56,7 +58,12 @@ internal sealed class SceneBuild
         }
         if (expandIndex >= entries.Count) return false;
         var at = $"$.objects[{expandIndex}]";
-        if (entries[expandIndex] is JsonObject raw) expanded.Add(expander.Expand(raw, File, at, null));
+        if (entries[expandIndex] is JsonObject raw)
+        {
+            var node = expander.Expand(raw, File, at, null);
+            if (node == null) ctx.AddHole(null, expander.NameOf(raw));
+            expanded.Add(node);
+        }
         else
         {
             ctx.Errors.Add(new ContentError(File, at, "must be an object."));
@@ -127,7 +134,7 @@ internal sealed class SceneBuild
         {
             if (!checkOnly)
             {
-                foreach (var e in ctx.Errors) engine.Log.Error(e.ToString());
+                library.LogErrors(ctx.Errors);
                 engine.EndBuild();
             }
         }

@@ -7,14 +7,49 @@ using System.Text.Json.Nodes;
 
 namespace Tankbattle.Platform;
 
-/// <summary>A designer value of a type: a public field or settable property.</summary>
+/// <summary>A designer value of a type: a public field or settable property, with what it declares beside it.</summary>
 public sealed record DesignerMember(string Name, Type Type, Action<object, object?> Set, DesignerRangeAttribute? Range = null)
 {
+    /// <summary>Reads the member's value from an instance (its default, from a fresh one).</summary>
+    public Func<object, object?> Get { get; init; } = _ => null;
+
+    /// <summary>The type that declares the member (a base class for inherited fields).</summary>
+    public Type DeclaringType { get; init; } = typeof(object);
+
     /// <summary>The float member takes "Infinity" for +∞ (<see cref="AllowsInfinityAttribute"/>).</summary>
     public bool AllowsInfinity { get; init; }
 
     /// <summary>The whole-number member is a set of bits (<see cref="BitMaskAttribute"/>).</summary>
     public bool IsBitMask { get; init; }
+
+    /// <summary>The one-line description (<see cref="DesignerAttribute"/>); null when the code gives none.</summary>
+    public string? Description { get; init; }
+
+    /// <summary>The default in words, when the start value comes from elsewhere (<see cref="DesignerAttribute.Default"/>).</summary>
+    public string? DefaultText { get; init; }
+
+    /// <summary>The only whole numbers the member takes (<see cref="DesignerCodesAttribute"/>).</summary>
+    public IReadOnlyList<int>? Codes { get; init; }
+
+    /// <summary>The member's curve, list or text must not be empty (<see cref="NotEmptyAttribute"/>).</summary>
+    public bool NotEmpty { get; init; }
+
+    /// <summary>The components one of which each referenced object must carry (<see cref="RefersToAttribute"/>).</summary>
+    public IReadOnlyList<Type>? RefersTo { get; init; }
+
+    internal static DesignerMember Of(MemberInfo m, Type type, Action<object, object?> set, Func<object, object?> get) =>
+        new(m.Name, type, set, m.GetCustomAttribute<DesignerRangeAttribute>())
+        {
+            Get = get,
+            DeclaringType = m.DeclaringType ?? typeof(object),
+            AllowsInfinity = type == typeof(float) && m.IsDefined(typeof(AllowsInfinityAttribute)),
+            IsBitMask = type == typeof(int) && m.IsDefined(typeof(BitMaskAttribute)),
+            Description = m.GetCustomAttribute<DesignerAttribute>()?.Description,
+            DefaultText = m.GetCustomAttribute<DesignerAttribute>()?.Default,
+            Codes = m.GetCustomAttribute<DesignerCodesAttribute>()?.Codes,
+            NotEmpty = m.IsDefined(typeof(NotEmptyAttribute)),
+            RefersTo = m.GetCustomAttribute<RefersToAttribute>()?.Types,
+        };
 }
 
 /// <summary>Converts a JSON value into a field of a custom type (meshes, materials and the like).</summary>
@@ -35,33 +70,36 @@ public sealed class ValueBinder
 
     public void RegisterConverter(Type type, IValueConverter converter) => converters[type] = converter;
 
+    private static readonly ConcurrentDictionary<Type, IReadOnlySet<string>> RuntimeCache = new();
+
     /// <summary>
     /// The designer values of a type: its public instance fields, and the public settable properties
-    /// of platform types (the engine's own bases excluded), base types included.
+    /// of platform types (the engine's own bases excluded), base types included; members marked as
+    /// runtime state are left out.
     /// </summary>
     public static IReadOnlyDictionary<string, DesignerMember> FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
         var d = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (!f.IsInitOnly && !d.ContainsKey(f.Name))
-                d[f.Name] = new DesignerMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<DesignerRangeAttribute>())
-                {
-                    AllowsInfinity = f.FieldType == typeof(float) && f.IsDefined(typeof(AllowsInfinityAttribute)),
-                    IsBitMask = f.FieldType == typeof(int) && f.IsDefined(typeof(BitMaskAttribute)),
-                };
+            if (!f.IsInitOnly && !d.ContainsKey(f.Name) && !f.IsDefined(typeof(RuntimeStateAttribute)))
+                d[f.Name] = DesignerMember.Of(f, f.FieldType, f.SetValue, f.GetValue);
         }
         foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (p.DeclaringType == typeof(Component) || p.DeclaringType == typeof(EngineObject)) continue;
             if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0 || d.ContainsKey(p.Name)) continue;
-            d[p.Name] = new DesignerMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<DesignerRangeAttribute>())
-            {
-                IsBitMask = p.PropertyType == typeof(int) && p.IsDefined(typeof(BitMaskAttribute)),
-            };
+            if (p.IsDefined(typeof(RuntimeStateAttribute))) continue;
+            d[p.Name] = DesignerMember.Of(p, p.PropertyType, p.SetValue, p.GetMethod is { IsPublic: true } ? p.GetValue : _ => null);
         }
         return d;
     });
+
+    /// <summary>The public members of a type that hold runtime state: content naming one is told so.</summary>
+    public static IReadOnlySet<string> RuntimeStateOf(Type type) => RuntimeCache.GetOrAdd(type, t =>
+        t.GetMembers(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m is FieldInfo or PropertyInfo && m.IsDefined(typeof(RuntimeStateAttribute)))
+            .Select(m => m.Name).ToHashSet(StringComparer.Ordinal));
 
     /// <summary>Sets the fields of an object from a JSON object; every fault goes to the context.</summary>
     public void BindFields(object target, JsonObject values, BindContext ctx, ISet<string>? reserved = null)
@@ -72,7 +110,9 @@ public sealed class ValueBinder
             if (reserved != null && reserved.Contains(name)) continue;
             if (!fields.TryGetValue(name, out var field))
             {
-                ctx.Fail(node ?? values, $"'{name}' is not a field of {target.GetType().Name}.", values, name);
+                ctx.Fail(node ?? values, RuntimeStateOf(target.GetType()).Contains(name)
+                    ? $"'{name}' is runtime state of {target.GetType().Name}, which the game writes as it runs; content cannot set it."
+                    : $"'{name}' is not a field of {target.GetType().Name}.", values, name);
                 continue;
             }
             if (field.AllowsInfinity && node is JsonValue text && text.GetValueKind() == JsonValueKind.String &&
@@ -91,6 +131,7 @@ public sealed class ValueBinder
             {
                 var value = Convert(node, field.Type, ctx, v => field.Set(target, v));
                 if (field.Range is { } range) CheckRange(value, range);
+                if (field.Codes is { } codes) CheckCodes(value, codes);
                 if (value is not Deferred) field.Set(target, value);
             }
             catch (FormatException e)
@@ -115,6 +156,21 @@ public sealed class ValueBinder
         {
             if (n < range.Min || n > range.Max)
                 throw new FormatException($"must be {ContentLimits.Range((float)range.Min, (float)range.Max)}, not {n}.");
+        }
+    }
+
+    private static void CheckCodes(object? value, IReadOnlyList<int> codes)
+    {
+        int[] parts = value switch
+        {
+            int i => new[] { i },
+            int[] list => list,
+            List<int> list => list.ToArray(),
+            _ => Array.Empty<int>(),
+        };
+        foreach (int n in parts)
+        {
+            if (!codes.Contains(n)) throw new FormatException($"must be one of {string.Join(", ", codes)}, not {n}.");
         }
     }
 

@@ -7,6 +7,7 @@ namespace Tankbattle.Platform;
 /// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    [Designer("The component methods called when the button is clicked.")]
     public List<BoundCall> OnClick = new();
 
     public event Action? Clicked;

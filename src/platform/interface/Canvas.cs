@@ -12,6 +12,7 @@ public sealed class Canvas : Component
 {
     internal int sequence;
 
+    [Designer("Drawing order among canvases: higher draws on top.")]
     public int SortOrder;
 
     /// <summary>Screen pixels per canvas unit, as the last layout found it.</summary>

@@ -14,14 +14,16 @@ public enum CanvasScaleMode
 /// <summary>How large a canvas's units are on screen, so a layout made for one resolution fits any.</summary>
 public sealed class CanvasScaler : Component
 {
+    [Designer("How the canvas scales: a constant factor, or with the screen against the reference resolution.")]
     public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
 
-    /// <summary>The screen size the layout was made for.</summary>
+    [Designer("The screen size the layout was made for.")]
     public Vector2 ReferenceResolution = new(800f, 600f);
 
-    /// <summary>0 follows the screen's width, 1 its height, between them a blend (on a logarithmic scale).</summary>
+    [Designer("0 follows the screen's width, 1 its height, between them a blend (on a logarithmic scale).")]
     public float MatchWidthOrHeight;
 
+    [Designer("The constant factor, when the canvas does not scale with the screen.")]
     public float ScaleFactor = 1f;
 
     public float ComputeScale(float screenWidth, float screenHeight)

@@ -12,26 +12,31 @@ public class Dropdown : Selectable, IPointerClickHandler
 {
     private int value;
 
+    [Designer("The choices offered, in order.")]
     public List<string> Options = new();
 
+    [Designer("Text that shows the current choice.")]
     public Text? CaptionText;
 
-    /// <summary>Height of one item of the open list, in canvas units.</summary>
+    [Designer("Height of one item of the open list, in canvas units.")]
     public float ItemHeight = 40f;
 
-    /// <summary>Size of the items' text, in canvas units.</summary>
+    [Designer("Size of the items' text, in canvas units.")]
     public float FontSize = 20f;
 
+    [Designer("Background colour of the open list.")]
     public Color ListColor = new(0.1f, 0.11f, 0.13f);
+    [Designer("Colour of the choice under the pointer.")]
     public Color ItemHighlightColor = new(0.23f, 0.42f, 0.75f);
+    [Designer("Colour of the choices' text.")]
     public Color TextColor = Color.White;
 
-    /// <summary>Calls made with the new index whenever it changes.</summary>
+    [Designer("Calls made with the new index whenever it changes.")]
     public List<BoundCall> OnValueChanged = new();
 
     public event Action<int>? ValueChanged;
 
-    /// <summary>The index of the chosen option, kept within the options.</summary>
+    [Designer("The index of the chosen option, kept within the options.")]
     public int Value
     {
         get => Limit(value);

@@ -13,9 +13,10 @@ public abstract class Graphic : Component
     internal RectangleF rect;
     internal int pass = -1;
 
+    [Designer("Colour of the widget (the tint of its sprite).")]
     public Color Color = Color.White;
 
-    /// <summary>Catches the pointer (even where it is fully transparent), hiding what lies below.</summary>
+    [Designer("Catches the pointer (even where it is fully transparent), hiding what lies below.")]
     public bool RaycastTarget = true;
 
     /// <summary>The colour drawn: <see cref="Color"/> times the tint of a button or other control using it.</summary>

@@ -26,25 +26,25 @@ public class Image : Graphic
 {
     private float fillAmount = 1f;
 
+    [Designer("The picture drawn; a plain rectangle of colour when not set.")]
     public Sprite? Sprite;
 
+    [Designer("How the sprite covers the rectangle: simple, sliced or filled.")]
     public ImageType Type = ImageType.Simple;
 
+    [Designer("How a filled image grows: horizontally, vertically or round.")]
     public FillMethod FillMethod = FillMethod.Horizontal;
 
-    /// <summary>
-    /// Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom,
-    /// 1 right, 2 top, 3 left.
-    /// </summary>
+    [Designer("Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.")]
     public int FillOrigin;
 
-    /// <summary>A radial fill sweeps clockwise from its origin (else anticlockwise).</summary>
+    [Designer("A radial fill sweeps clockwise from its origin (else anticlockwise).")]
     public bool FillClockwise = true;
 
-    /// <summary>Shrinks the drawn sprite to keep its proportions, centred in the rectangle.</summary>
+    [Designer("Shrinks the drawn sprite to keep its proportions, centred in the rectangle.")]
     public bool PreserveAspect;
 
-    /// <summary>The filled part, 0 to 1.</summary>
+    [Designer("The filled part, 0 to 1.")]
     public float FillAmount
     {
         get => fillAmount;

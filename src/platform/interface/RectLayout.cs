@@ -19,14 +19,17 @@ public sealed class RectLayout : Component
     internal RectangleF rect;
     internal int pass = -1;
 
+    [Designer("Lower-left anchor as a share of the parent's rectangle (0 to 1).")]
     public Vector2 AnchorMin = new(0.5f, 0.5f);
+    [Designer("Upper-right anchor as a share of the parent's rectangle (0 to 1).")]
     public Vector2 AnchorMax = new(0.5f, 0.5f);
+    [Designer("Point of the rectangle, as a share of its size, that its position and rotation refer to.")]
     public Vector2 Pivot = new(0.5f, 0.5f);
 
-    /// <summary>The size beyond the anchored span: with equal anchors, the size itself.</summary>
+    [Designer("The size beyond the anchored span: with equal anchors, the size itself.")]
     public Vector2 SizeDelta = new(100f, 100f);
 
-    /// <summary>The pivot's offset from its anchor point, in the parent's units.</summary>
+    [Designer("The pivot's offset from its anchor point, in the parent's units.")]
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
@@ -37,7 +40,7 @@ public sealed class RectLayout : Component
         }
     }
 
-    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    [Designer("The lower-left corner's offset from the lower-left anchor.")]
     public Vector2 OffsetMin
     {
         get => anchoredPosition - SizeDelta * Pivot;
@@ -49,7 +52,7 @@ public sealed class RectLayout : Component
         }
     }
 
-    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    [Designer("The upper-right corner's offset from the upper-right anchor.")]
     public Vector2 OffsetMax
     {
         get => anchoredPosition + SizeDelta * (Vector2.One - Pivot);

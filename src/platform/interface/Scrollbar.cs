@@ -5,15 +5,16 @@ public class Scrollbar : SlideControl
 {
     private float size = 0.2f;
 
-    /// <summary>The handle; its parent is the area it slides in.</summary>
+    [Designer("The handle; its parent is the area it slides in.")]
     public RectLayout? HandleRect;
 
+    [Designer("Which way the bar's value grows.")]
     public SlideDirection Direction = SlideDirection.LeftToRight;
 
-    /// <summary>More than 1: the value snaps to that many evenly spaced steps.</summary>
+    [Designer("More than 1: the value snaps to that many evenly spaced steps.")]
     public int NumberOfSteps;
 
-    /// <summary>The handle's share of the bar, 0 to 1.</summary>
+    [Designer("The handle's share of the bar, 0 to 1.")]
     public float Size
     {
         get => size;

@@ -9,16 +9,21 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private readonly List<int> inside = new(2);
     private readonly List<int> down = new(2);
 
+    [Designer("The control answers the pointer; it is greyed out when not.")]
     public bool Interactable = true;
 
-    /// <summary>The graphic that shows the control's state; the one on its own object when unset.</summary>
+    [Designer("The graphic that shows the control's state; the one on its own object when unset.")]
     public Graphic? TargetGraphic;
 
+    [Designer("Tint when nothing points at the control.")]
     public Color NormalColor = Color.White;
 
     // Tints multiply the graphic's colour and are clamped when drawn, so a hover above 1 lights a dark button up.
+    [Designer("Tint while the pointer is over the control.")]
     public Color HighlightedColor = new(1.35f, 1.35f, 1.35f);
+    [Designer("Tint while the control is pressed.")]
     public Color PressedColor = new(0.68f, 0.68f, 0.68f);
+    [Designer("Tint while the control does not answer the pointer.")]
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Some pointer is over the control.</summary>

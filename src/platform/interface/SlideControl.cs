@@ -12,11 +12,12 @@ public abstract class SlideControl : Selectable, IInitializePotentialDragHandler
     private float value;
     private float grab;
 
-    /// <summary>Calls made with the new value whenever it changes.</summary>
+    [Designer("Calls made with the new value whenever it changes.")]
     public List<BoundCall> OnValueChanged = new();
 
     public event Action<float>? ValueChanged;
 
+    [Designer("The control's value, kept within its range.")]
     public float Value
     {
         get => Limit(value);

@@ -16,14 +16,20 @@ public enum SlideDirection
 /// </summary>
 public class Slider : SlideControl
 {
+    [Designer("The rectangle stretched to show the value.")]
     public RectLayout? FillRect;
+    [Designer("The handle the player drags.")]
     public RectLayout? HandleRect;
+    [Designer("Which way the value grows.")]
     public SlideDirection Direction = SlideDirection.LeftToRight;
+    [Designer("Smallest value.")]
     public float MinValue;
+    [Designer("Largest value.")]
     public float MaxValue = 1f;
+    [Designer("The value moves in whole steps.")]
     public bool WholeNumbers;
 
-    /// <summary>The value as a fraction of the range, 0 to 1.</summary>
+    [Designer("The value as a fraction of the range, 0 to 1.")]
     public float NormalizedValue
     {
         get => MinValue == MaxValue ? 0f : Maths.InverseLerp(MinValue, MaxValue, Value);

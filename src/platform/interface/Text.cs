@@ -34,20 +34,23 @@ public class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    [Designer("The text shown.")]
     public string Value
     {
         get => value;
         set => this.value = value ?? "";
     }
 
-    /// <summary>Height of the letters in canvas units.</summary>
+    [Designer("Height of the letters in canvas units.")]
     public float FontSize = 14f;
 
+    [Designer("Where the text sits in its rectangle.")]
     public TextAnchor Alignment = TextAnchor.UpperLeft;
 
+    [Designer("Long lines break to fit the rectangle's width.")]
     public bool Wrap = true;
 
-    /// <summary>Distance between lines as a multiple of the usual line height.</summary>
+    [Designer("Distance between lines as a multiple of the usual line height.")]
     public float LineSpacing = 1f;
 
     /// <summary>

@@ -20,41 +20,41 @@ public sealed class NavigationAgent : Component
     private int next;
     private int seenVersion = -1;
 
-    /// <summary>Top speed along the path, metres per second.</summary>
+    [Designer("Top speed along the path, metres per second.")]
     public float Speed { get; set; } = 3.5f;
 
-    /// <summary>Largest change of velocity per second, metres per second squared.</summary>
+    [Designer("Largest change of velocity per second, metres per second squared.")]
     public float Acceleration { get; set; } = 8f;
 
-    /// <summary>Fastest turn of the object toward its way, degrees per second.</summary>
+    [Designer("Fastest turn of the object toward its way, degrees per second.")]
     public float AngularSpeed { get; set; } = 120f;
 
-    /// <summary>The agent's size: it uses the surface baked for the smallest radius that covers this.</summary>
+    [Designer("The agent's size: it uses the surface baked for the smallest radius that covers this.")]
     public float Radius { get; set; } = 0.5f;
 
-    /// <summary>The agent stops this far short of its destination, metres.</summary>
+    [Designer("The agent stops this far short of its destination, metres.")]
     public float StoppingDistance { get; set; }
 
-    /// <summary>Slow down ahead of the destination so the agent stops on it instead of overshooting.</summary>
+    [Designer("Slow down ahead of the destination so the agent stops on it instead of overshooting.")]
     public bool AutoBraking { get; set; } = true;
 
-    /// <summary>Write the agent's position to its object every frame.</summary>
+    [Designer("Write the agent's position to its object every frame.")]
     public bool UpdatePosition { get; set; } = true;
 
-    /// <summary>Turn the object toward the way it moves.</summary>
+    [Designer("Turn the object toward the way it moves.")]
     public bool UpdateRotation { get; set; } = true;
 
-    /// <summary>Hold still on the path (the path is kept).</summary>
+    [Designer("Hold still on the path (the path is kept).")]
     public bool IsStopped { get; set; }
 
-    /// <summary>Where the agent heads; setting it plans a path at once.</summary>
+    [Designer("Where the agent heads; setting it plans a path at once.")]
     public Vector3 Destination
     {
         get => hasDestination ? destination : position;
         set => SetDestination(value);
     }
 
-    /// <summary>The agent's own position on the walkable ground; setting it warps the agent there.</summary>
+    [Designer("The agent's own position on the walkable ground; setting it warps the agent there.")]
     public Vector3 NextPosition
     {
         get

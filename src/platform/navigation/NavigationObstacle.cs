@@ -19,27 +19,28 @@ public sealed class NavigationObstacle : Component
     private (NavigationObstacleShape, Vector3, Vector3, float, float) restForm;
     private float stillFor;
 
+    [Designer("The obstacle's shape: a box or an upright cylinder.")]
     public NavigationObstacleShape Shape { get; set; } = NavigationObstacleShape.Box;
 
-    /// <summary>Centre of the shape in the object's local frame.</summary>
+    [Designer("Centre of the shape in the object's local frame.")]
     public Vector3 Center { get; set; }
 
-    /// <summary>Full edge lengths of the box in the object's local units.</summary>
+    [Designer("Full edge lengths of the box in the object's local units.")]
     public Vector3 Size { get; set; } = Vector3.One;
 
-    /// <summary>Radius of the cylinder, local units.</summary>
+    [Designer("Radius of the cylinder, local units.")]
     public float Radius { get; set; } = 0.5f;
 
-    /// <summary>Height of the cylinder, local units.</summary>
+    [Designer("Height of the cylinder, local units.")]
     public float Height { get; set; } = 2f;
 
-    /// <summary>How far (metres, or degrees of turn) the object moves before it counts as moving.</summary>
+    [Designer("How far (metres, or degrees of turn) the object moves before it counts as moving.")]
     public float MoveThreshold { get; set; } = 0.1f;
 
-    /// <summary>Cut only while standing still: a moving obstacle lifts its cut until it stands again.</summary>
+    [Designer("Cut only while standing still: a moving obstacle lifts its cut until it stands again.")]
     public bool CarveOnlyStationary { get; set; } = true;
 
-    /// <summary>Seconds an obstacle that moved must stand still before it cuts again.</summary>
+    [Designer("Seconds an obstacle that moved must stand still before it cuts again.")]
     public float TimeToStationary { get; set; } = 0.5f;
 
     /// <summary>True while the obstacle's shape is cut out of the walkable ground (or about to be, at the next update).</summary>

@@ -16,40 +16,40 @@ public sealed class NavigationSurface : Component
     private float maxSlope = 45f;
     private float stepHeight = 0.4f;
 
-    /// <summary>Side of a grid cell, metres: finer follows edges closer, coarser bakes and searches faster.</summary>
     [DesignerRange(0.05, 20)]
+    [Designer("Side of a grid cell, metres: finer follows edges closer, coarser bakes and searches faster.")]
     public float CellSize
     {
         get => cellSize;
         set => Set(ref cellSize, value);
     }
 
-    /// <summary>How far the agent's centre keeps from walls and edges, metres.</summary>
     [DesignerRange(0, 50)]
+    [Designer("How far the agent's centre keeps from walls and edges, metres.")]
     public float AgentRadius
     {
         get => agentRadius;
         set => Set(ref agentRadius, value);
     }
 
-    /// <summary>Free height the agent needs above the ground, metres.</summary>
     [DesignerRange(0.01, 100)]
+    [Designer("Free height the agent needs above the ground, metres.")]
     public float AgentHeight
     {
         get => agentHeight;
         set => Set(ref agentHeight, value);
     }
 
-    /// <summary>Steepest ground the agent can drive on, degrees.</summary>
     [DesignerRange(0, 89)]
+    [Designer("Steepest ground the agent can drive on, degrees.")]
     public float MaxSlope
     {
         get => maxSlope;
         set => Set(ref maxSlope, value);
     }
 
-    /// <summary>Highest ledge the agent steps up or down without a ramp, metres.</summary>
     [DesignerRange(0, 10)]
+    [Designer("Highest ledge the agent steps up or down without a ramp, metres.")]
     public float StepHeight
     {
         get => stepHeight;

@@ -8,8 +8,8 @@ public sealed class BoxCollider : PrimitiveCollider
 {
     private Vector3 size = Vector3.One;
 
-    /// <summary>Full edge lengths in the object's local units.</summary>
     [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
+    [Designer("Full edge lengths in the object's local units.")]
     public Vector3 Size
     {
         get => size;

@@ -14,6 +14,7 @@ public sealed class CapsuleCollider : PrimitiveCollider
     private int direction = 1;
 
     [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
+    [Designer("Radius of the capsule, metres.")]
     public float Radius
     {
         get => radius;
@@ -21,13 +22,14 @@ public sealed class CapsuleCollider : PrimitiveCollider
     }
 
     [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
+    [Designer("Length of the capsule from end to end, metres.")]
     public float Height
     {
         get => height;
         set => SetShape(ref height, value);
     }
 
-    /// <summary>The capsule's axis: 0 local x, 1 local y, 2 local z.</summary>
+    [Designer("The capsule's axis: 0 local x, 1 local y, 2 local z.")]
     public int Direction
     {
         get => direction;

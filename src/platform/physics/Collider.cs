@@ -30,7 +30,7 @@ public abstract class Collider : Component
     internal Vector3 placedScale = Vector3.One;
     internal bool warned;
 
-    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    [Designer("A trigger reports overlaps and never pushes.")]
     public bool IsTrigger
     {
         get => isTrigger;
@@ -42,14 +42,14 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Sliding friction; two surfaces in contact use the mean of theirs.</summary>
+    [Designer("Sliding friction; two surfaces in contact use the mean of theirs.")]
     public float Friction
     {
         get => friction;
         set => friction = MathF.Max(0f, value);
     }
 
-    /// <summary>0 (no bounce) to 1 (fully elastic); two surfaces in contact use the mean of theirs.</summary>
+    [Designer("0 (no bounce) to 1 (fully elastic); two surfaces in contact use the mean of theirs.")]
     public float Bounciness
     {
         get => bounciness;

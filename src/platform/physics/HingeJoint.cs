@@ -28,6 +28,7 @@ public sealed class HingeJoint : SprungJoint
     {
     }
 
+    [Designer("Hold the hinge's angle within its limits.")]
     public bool UseLimits
     {
         get => useLimits;
@@ -38,7 +39,7 @@ public sealed class HingeJoint : SprungJoint
         }
     }
 
-    /// <summary>Degrees, within −180..180.</summary>
+    [Designer("Degrees, within −180..180.")]
     public JointLimits Limits
     {
         get => limits;
@@ -49,6 +50,7 @@ public sealed class HingeJoint : SprungJoint
         }
     }
 
+    [Designer("Drive the hinge with its motor.")]
     public bool UseMotor
     {
         get => useMotor;
@@ -59,6 +61,7 @@ public sealed class HingeJoint : SprungJoint
         }
     }
 
+    [Designer("The motor's target speed and force.")]
     public JointMotor Motor
     {
         get => motor;

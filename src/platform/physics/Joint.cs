@@ -28,7 +28,7 @@ public abstract class Joint : Component
 
     protected Joint(Vector3 defaultAxis) => axis = defaultAxis;
 
-    /// <summary>The other body, or null to hold the body to the world.</summary>
+    [Designer("The other body, or null to hold the body to the world.")]
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;
@@ -40,27 +40,27 @@ public abstract class Joint : Component
         }
     }
 
-    /// <summary>Where the joint is, in the own object's local frame.</summary>
+    [Designer("Where the joint is, in the own object's local frame.")]
     public Vector3 Anchor
     {
         get => anchor;
         set => SetAndRebuild(ref anchor, value);
     }
 
-    /// <summary>The joint's axis in the own object's local frame.</summary>
+    [Designer("The joint's axis in the own object's local frame.")]
     public Vector3 Axis
     {
         get => axis;
         set => SetAndRebuild(ref axis, value);
     }
 
-    /// <summary>Newtons; infinity never breaks.</summary>
+    [Designer("Newtons; infinity never breaks.")]
     public float BreakForce { get; set; } = float.PositiveInfinity;
 
-    /// <summary>Newton metres; infinity never breaks.</summary>
+    [Designer("Newton metres; infinity never breaks.")]
     public float BreakTorque { get; set; } = float.PositiveInfinity;
 
-    /// <summary>Whether the two joined bodies collide with each other (they do not by default).</summary>
+    [Designer("Whether the two joined bodies collide with each other (they do not by default).")]
     public bool EnableCollision
     {
         get => enableCollision;

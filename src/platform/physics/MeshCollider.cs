@@ -12,6 +12,7 @@ public sealed class MeshCollider : Collider
     private MeshData? mesh;
     private bool convex;
 
+    [Designer("The mesh the collider's shape is made from.")]
     public MeshData? Mesh
     {
         get => mesh;
@@ -22,6 +23,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    [Designer("Use the mesh's convex hull, so the collider can move with a body.")]
     public bool Convex
     {
         get => convex;

@@ -11,7 +11,7 @@ public abstract class PrimitiveCollider : Collider
     {
     }
 
-    /// <summary>Centre in the object's local frame.</summary>
+    [Designer("Centre in the object's local frame.")]
     public Vector3 Center
     {
         get => center;

@@ -29,7 +29,7 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingTorque, pendingAngularImpulse, pendingAngularAcceleration, pendingAngularVelocityChange;
     internal bool hasPendingForces;
 
-    /// <summary>Kilograms; the inertia follows the colliders' shapes at uniform density.</summary>
+    [Designer("Kilograms; the inertia follows the colliders' shapes at uniform density.")]
     public float Mass
     {
         get => mass;
@@ -42,28 +42,28 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear drag: each step the velocity is divided by (1 + step × drag); infinity stops the body at once.</summary>
+    [Designer("Linear drag: each step the velocity is divided by (1 + step × drag); infinity stops the body at once.")]
     public float Drag
     {
         get => drag;
         set => drag = MathF.Max(0f, value);
     }
 
-    /// <summary>Angular drag, read like <see cref="Drag"/>; infinity stops rotation at once and keeps it stopped.</summary>
+    [Designer("Angular drag, read like Drag; infinity stops rotation at once and keeps it stopped.")]
     public float AngularDrag
     {
         get => angularDrag;
         set => angularDrag = MathF.Max(0f, value);
     }
 
-    /// <summary>Spin rate the body never exceeds, radians per second.</summary>
+    [Designer("Spin rate the body never exceeds, radians per second.")]
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;
         set => maxAngularVelocity = MathF.Max(0f, value);
     }
 
-    /// <summary>Metres per second, world axes.</summary>
+    [Designer("Metres per second, world axes.")]
     public Vector3 Velocity
     {
         get => body?.Velocity ?? velocity;
@@ -75,7 +75,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Radians per second about world axes.</summary>
+    [Designer("Radians per second about world axes.")]
     public Vector3 AngularVelocity
     {
         get => body?.AngularVelocity ?? angularVelocity;
@@ -87,10 +87,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>
-    /// Centre of mass in the object's local axes, metres from its origin (not scaled). Computed from
-    /// the colliders until set; (0, 0, 0) puts it at the object's origin.
-    /// </summary>
+    [Designer("Centre of mass in the object's local axes, metres from its origin (not scaled). Computed from the colliders until set; (0, 0, 0) puts it at the object's origin.")]
     public Vector3 CenterOfMass
     {
         get
@@ -111,10 +108,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
 
-    /// <summary>
-    /// Solver iterations wanted for this body. The engine solves the whole world with one count,
-    /// so the world uses the largest count any body asks for.
-    /// </summary>
+    [Designer("Solver iterations wanted for this body. The engine solves the whole world with one count, so the world uses the largest count any body asks for.")]
     public int SolverIterations
     {
         get => solverIterations;
@@ -127,13 +121,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Mass-normalised kinetic energy below which the body may fall asleep; the world's value until set.</summary>
+    [Designer("Mass-normalised kinetic energy below which the body may fall asleep; the world's value until set.")]
     public float SleepThreshold
     {
         get => sleepThreshold ?? Physics.SleepThreshold;
         set => sleepThreshold = MathF.Max(0f, value);
     }
 
+    [Designer("Discrete, or continuous for fast small bodies that would pass through thin walls.")]
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
@@ -144,7 +139,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body follows its transform, pushes dynamic bodies and ignores forces.</summary>
+    [Designer("A kinematic body follows its transform, pushes dynamic bodies and ignores forces.")]
     public bool IsKinematic
     {
         get => isKinematic;
@@ -157,9 +152,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [Designer("Gravity pulls the body.")]
     public bool UseGravity { get; set; } = true;
 
-    /// <summary>Frozen motions, along and about world axes.</summary>
+    [Designer("Frozen motions, along and about world axes.")]
     public RigidbodyConstraints Constraints
     {
         get => constraints;
@@ -171,14 +167,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World position of the body's object.</summary>
+    [Designer("World position of the body's object.")]
     public Vector3 Position
     {
         get => Transform.Position;
         set => Transform.Position = value;
     }
 
-    /// <summary>World rotation of the body's object.</summary>
+    [Designer("World rotation of the body's object.")]
     public Quaternion Rotation
     {
         get => Transform.Rotation;

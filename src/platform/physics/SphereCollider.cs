@@ -8,8 +8,8 @@ public sealed class SphereCollider : PrimitiveCollider
 {
     private float radius = 0.5f;
 
-    /// <summary>Radius in the object's local units; may change at run time.</summary>
     [DesignerRange(ContentLimits.MinSize, ContentLimits.MaxSize)]
+    [Designer("Radius in the object's local units; may change at run time.")]
     public float Radius
     {
         get => radius;

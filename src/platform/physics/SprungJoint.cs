@@ -17,6 +17,7 @@ public abstract class SprungJoint : Joint
     {
     }
 
+    [Designer("Pull the joint toward its target with its spring.")]
     public bool UseSpring
     {
         get => useSpring;
@@ -27,7 +28,7 @@ public abstract class SprungJoint : Joint
         }
     }
 
-    /// <summary>Spring, damper and target position, in the joint's own units.</summary>
+    [Designer("Spring, damper and target position, in the joint's own units.")]
     public JointSpring Spring
     {
         get => spring;

@@ -25,20 +25,21 @@ public sealed class SuspensionJoint : SprungJoint
     {
     }
 
-    /// <summary>Direction of travel in the connected body's local frame (the world's, with no connected body).</summary>
+    [Designer("Direction of travel in the connected body's local frame (the world's, with no connected body).")]
     public Vector3 TravelAxis
     {
         get => travelAxis;
         set => SetAndRebuild(ref travelAxis, value);
     }
 
+    [Designer("Hold the suspension's travel within its limits.")]
     public bool UseLimits
     {
         get => useLimits;
         set => SetAndRebuild(ref useLimits, value);
     }
 
-    /// <summary>Travel range, metres.</summary>
+    [Designer("Travel range, metres.")]
     public JointLimits Limits
     {
         get => limits;

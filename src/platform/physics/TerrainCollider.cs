@@ -8,6 +8,7 @@ public sealed class TerrainCollider : Collider
 {
     private HeightField? heights;
 
+    [Designer("The height field the collider's shape is made from.")]
     public HeightField? Heights
     {
         get => heights;

@@ -20,29 +20,35 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    [Designer("Vertical field of view in degrees (perspective cameras).")]
     public float FieldOfView { get; set; } = 60f;
 
+    [Designer("Nearest distance drawn, metres.")]
     public float NearClipPlane { get; set; } = 0.3f;
 
+    [Designer("Farthest distance drawn, metres.")]
     public float FarClipPlane { get; set; } = 1000f;
 
+    [Designer("Draw without perspective (maps, radar).")]
     public bool Orthographic { get; set; }
 
-    /// <summary>Half the height of the view in world units (orthographic cameras).</summary>
+    [Designer("Half the height of the view in world units (orthographic cameras).")]
     public float OrthographicSize { get; set; } = 5f;
 
-    /// <summary>The viewport as fractions of the screen (x, y from the bottom-left, width, height).</summary>
+    [Designer("The viewport as fractions of the screen (x, y from the bottom-left, width, height).")]
     public RectangleF Rect { get; set; } = new(0f, 0f, 1f, 1f);
 
+    [Designer("Drawing order among cameras: higher draws later, on top.")]
     public float Depth { get; set; }
 
+    [Designer("What is drawn behind the scene: the sky, a plain colour, or nothing.")]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
+    [Designer("The plain colour behind the scene.")]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>Layers drawn by this camera, one bit per layer.</summary>
     [BitMask]
+    [Designer("Layers drawn by this camera, one bit per layer.")]
     public int CullingMask { get; set; } = -1;
 
     /// <summary>The viewport in screen pixels, clipped to the screen.</summary>

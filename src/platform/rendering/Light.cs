@@ -12,16 +12,19 @@ public enum LightType
 /// </summary>
 public sealed class Light : Component
 {
+    [Designer("Directional (the sun), or a point light for flashes.")]
     public LightType Type { get; set; } = LightType.Directional;
 
+    [Designer("Colour of the light.")]
     public Color Color { get; set; } = Color.White;
 
+    [Designer("Brightness factor of the light.")]
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>Distance at which a point light's contribution reaches zero.</summary>
+    [Designer("Distance at which a point light's contribution reaches zero.")]
     public float Range { get; set; } = 10f;
 
-    /// <summary>Whether a directional light casts shadows.</summary>
+    [Designer("Whether a directional light casts shadows.")]
     public bool Shadows { get; set; } = true;
 
     /// <summary>The light's colour scaled by its intensity.</summary>

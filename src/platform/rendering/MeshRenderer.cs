@@ -8,10 +8,13 @@ namespace Tankbattle.Platform;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
+    [Designer("The mesh drawn.")]
     public Mesh? Mesh { get; set; }
 
+    [Designer("The colour and texture the mesh is drawn with.")]
     public Material Material { get; set; } = new();
 
+    [Designer("The mesh casts shadows from the sun.")]
     public bool CastShadows { get; set; } = true;
 
     internal bool isVisible;

@@ -5,16 +5,19 @@ namespace Tankbattle.Platform;
 /// <summary>Moves its object in a slow circle around a point, looking at it (showroom and menu backdrops).</summary>
 public sealed class OrbitCamera : Component
 {
+    [Designer("The point the camera orbits.")]
     public Vector3 Target { get; set; }
 
+    [Designer("Distance, metres, from the point.")]
     public float Radius { get; set; } = 40f;
 
+    [Designer("Height, metres, of the camera above the point.")]
     public float Height { get; set; } = 15f;
 
-    /// <summary>Degrees per second; negative turns clockwise seen from above.</summary>
+    [Designer("Degrees per second; negative turns clockwise seen from above.")]
     public float Speed { get; set; } = 6f;
 
-    /// <summary>Angle around the target at the start, in degrees from +z towards +x.</summary>
+    [Designer("Angle around the target at the start, in degrees from +z towards +x.")]
     public float StartAngle { get; set; }
 
     private float angle;

@@ -39,52 +39,61 @@ public sealed class ParticleSystem : Component
     private Vector3 lastPosition;
     private bool[] burstDone = Array.Empty<bool>();
 
-    /// <summary>Length of one emission cycle in seconds.</summary>
+    [Designer("Length of one emission cycle in seconds.")]
     public float Duration { get; set; } = 5f;
 
+    [Designer("Emit cycle after cycle instead of once.")]
     public bool Looping { get; set; } = true;
 
+    [Designer("Start emitting as soon as the object is created.")]
     public bool PlayOnAwake { get; set; } = true;
 
+    [Designer("Seconds each particle lives.")]
     public float StartLifetime { get; set; } = 5f;
 
+    [Designer("Speed, metres per second, particles leave with.")]
     public float StartSpeed { get; set; } = 5f;
 
+    [Designer("Size, metres, particles start with.")]
     public float StartSize { get; set; } = 1f;
 
+    [Designer("Colour particles start with.")]
     public Color StartColor { get; set; } = Color.White;
 
-    /// <summary>Spread of start speed and size, 0 (none) to 1 (from zero to twice the value).</summary>
+    [Designer("Spread of start speed and size, 0 (none) to 1 (from zero to twice the value).")]
     public float Randomness { get; set; } = 0.2f;
 
-    /// <summary>Multiplies the physics gravity on each particle.</summary>
+    [Designer("Multiplies the physics gravity on each particle.")]
     public float GravityModifier { get; set; }
 
-    /// <summary>Fraction of speed lost per second.</summary>
+    [Designer("Fraction of speed lost per second.")]
     public float Drag { get; set; }
 
+    [Designer("Particles emitted per second.")]
     public float RateOverTime { get; set; } = 10f;
 
-    /// <summary>Particles per world unit the emitter moves.</summary>
+    [Designer("Particles per world unit the emitter moves.")]
     public float RateOverDistance { get; set; }
 
+    [Designer("Numbers of particles emitted at once at times in each cycle.")]
     public List<ParticleBurst> Bursts { get; set; } = new();
 
-    /// <summary>Half-angle of the emission cone in degrees (90 is a hemisphere, 180 a sphere).</summary>
+    [Designer("Half-angle of the emission cone in degrees (90 is a hemisphere, 180 a sphere).")]
     public float ShapeAngle { get; set; } = 25f;
 
-    /// <summary>Particles start anywhere in a sphere of this radius.</summary>
+    [Designer("Particles start anywhere in a sphere of this radius.")]
     public float ShapeRadius { get; set; }
 
-    /// <summary>Colour a particle fades to at the end of its life; null keeps the start colour.</summary>
+    [Designer("Colour a particle fades to at the end of its life; null keeps the start colour.")]
     public Color? ColorOverLifetime { get; set; }
 
-    /// <summary>Size factor over the particle's life (time 0..1); null keeps the start size.</summary>
+    [Designer("Size factor over the particle's life (time 0..1); null keeps the start size.")]
     public Curve? SizeOverLifetime { get; set; }
 
+    [Designer("Most particles alive at once.")]
     public int MaxParticles { get; set; } = 1000;
 
-    /// <summary>Additive particles brighten what lies behind them (flashes, fire); others blend by alpha (smoke, dust).</summary>
+    [Designer("Additive particles brighten what lies behind them (flashes, fire); others blend by alpha (smoke, dust).")]
     public bool Additive { get; set; }
 
     /// <summary>Emitting new particles.</summary>

@@ -227,7 +227,7 @@ public sealed class Preferences
     }
 
     /// <summary>Writes a temporary file, flushes it to disk and renames it over the target: the target is whole before and after.</summary>
-    private static void WriteDurably(string path, byte[] bytes)
+    internal static void WriteDurably(string path, byte[] bytes)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         var temp = path + ".tmp";

@@ -134,7 +134,7 @@ public class GeneratorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "generator": "tank", "recipe": "recipes/medium.json", "hull": {"mass": "heavy"} }""", "recipes/medium.json: $.hull.mass")]
+    [InlineData("""{ "generator": "tank", "recipe": "recipes/medium.json", "hull": {"mass": "heavy"} }""", "recipes/medium.json:4: $.hull.mass")]
     [InlineData("""{ "generator": "tank", "turret": {"colour": [1, 0, 0]} }""", "turret.colour")]
     [InlineData("""{ "generator": "tank", "recipe": "recipes/none.json" }""", "recipe")]
     [InlineData("""{ "generator": "terrain", "obstacles": [{"kind": "tree"}] }""", "obstacles[0].kind")]

@@ -40,9 +40,9 @@ public class ContentBoundsTests : IDisposable
         { """{ "objects": [ { "name": "A", "position": [1e39, 0, 0] } ] }""", "$.objects[0].position[0]", "beyond the range" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Dial", "Speed": 1e400 } ] } ] }""", "$.objects[0].components[0].Speed", "beyond the range" },
         { """{ "objects": [ { "name": "A", "rotation": [0, -1e308, 0] } ] }""", "$.objects[0].rotation[1]", "beyond the range" },
-        { """{ "objects": [ { "name": "A" """, "line ", "not valid JSON" },
-        { "{ \"objects\": " + new string('[', 70) + new string(']', 70) + " }", "line 1", "not valid JSON" },
-        { "", "line 1", "not valid JSON" },
+        { """{ "objects": [ { "name": "A" """, "$.objects[0]", "not valid JSON" },
+        { "{ \"objects\": " + new string('[', 70) + new string(']', 70) + " }", "$.objects", "not valid JSON" },
+        { "", "$", "not valid JSON" },
         { "null", "$", "empty" },
     };
 
@@ -54,6 +54,8 @@ public class ContentBoundsTests : IDisposable
         Assert.EndsWith("main.json", e.File);
         Assert.StartsWith(path, e.JsonPath);
         Assert.Contains(message, e.Message);
+        // Broken text is placed once, by the line the parser stopped on, not again inside the message.
+        if (message == "not valid JSON") Assert.Equal((1, false), (e.Line, e.Message.Contains("LineNumber", StringComparison.Ordinal)));
     }
 
     [Theory]

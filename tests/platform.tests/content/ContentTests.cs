@@ -91,7 +91,7 @@ public class ContentTests : IDisposable
         { """{ "objects": [ { "name": "A", "colour": "red" } ] }""", "$.objects[0].colour", "not an object property" },
         { """{ "objects": [ { "template": "Box", "overrides": [ { "path": "Nothing" } ] } ] }""", "$.objects[0].overrides[0].path", "no object 'Nothing'" },
         { """{ "objects": [ { "name": "A", "layer": 40 } ] }""", "$.objects[0].layer", "0 to 31" },
-        { """{ "objects": [ { "name": "A", } ] }""", "line 1", "not valid JSON" },
+        { """{ "objects": [ { "name": "A", } ] }""", "$.objects[0]", "not valid JSON" },
     };
 
     [Theory]

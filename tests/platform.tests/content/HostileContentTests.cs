@@ -212,7 +212,7 @@ public class HostileContentTests : IDisposable
         // Copying 262 143 objects first and building 20 000 of them would cost well over a gigabyte.
         Assert.True(allocated < 400L * 1024 * 1024, $"{allocated / (1024 * 1024)} MB allocated");
         Assert.Single(host.Errors, l => l.Contains($"more than {ContentLimits.MaxObjects} objects; the rest were left out"));
-        Assert.Single(host.Errors, l => l.Contains($"t0.json: $.root: template 'T0' makes more than {ContentLimits.MaxObjects} objects; no copy of it is built"));
+        Assert.Single(host.Errors, l => l.Contains($"t0.json:1: $.root: template 'T0' makes more than {ContentLimits.MaxObjects} objects; no copy of it is built"));
         // What stands in is one empty object, however many copies the game asks for.
         Assert.Equal(("T0", 1), (copy.Name, Count(copy.Transform)));
         for (int i = 0; i < 4; i++) host.Engine.Content.Instantiate(template);
@@ -231,7 +231,7 @@ public class HostileContentTests : IDisposable
         using var host = Host();
         var copy = host.Engine.Content.Instantiate(host.Engine.Content.FindTemplate("C0")!);
         Assert.Equal(25, Count(copy.Transform));
-        Assert.Single(host.Errors, l => l.EndsWith("c25.json: $.root: templates nest too deeply (more than 24 inside one another).", StringComparison.Ordinal));
+        Assert.Single(host.Errors, l => l.Contains("c25.json:1: /", StringComparison.Ordinal) && l.EndsWith(": $.root: templates nest too deeply (more than 24 inside one another).", StringComparison.Ordinal));
     }
 
     [Fact]
