@@ -15,8 +15,7 @@ public static class GameHost
     {
         var host = new HeadlessHost(seed: seed);
         host.Engine.Physics.KeepWorkersAwake = backToBack;
-        host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(host.Engine.Content);
+        GameContent.Configure(host.Engine.Content);
         return host;
     }
 }

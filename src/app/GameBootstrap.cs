@@ -61,12 +61,7 @@ public static class GameBootstrap
         sinks.Add(new RollingFileLogSink(Path.Combine(engine.DataDirectory, "logs")));
         foreach (var s in sinks) engine.Log.AddSink(s);
         if (settings.Capture != null) engine.Log.AddSink(settings.Capture);
-        engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        engine.Content.TreeChecks.Add(TankRoot.Nested_Root_Fault);
-        engine.Content.TreeChecks.Add(Damage_Control_Center_CS.Content_Fault);
-        engine.Content.TreeChecks.Add(Respawn_Controller_CS.Content_Fault);
-        Tankbattle.Authoring.AuthoringContent.Register(engine.Content);
-        engine.Content.LoadInputSettings();
+        Tankbattle.Authoring.GameContent.Configure(engine.Content);
         if (settings.KeepsProgress)
         {
             SavingNotice.Watch(engine);

@@ -11,6 +11,7 @@ namespace Tankbattle.Game.Tests;
 /// and its Quit, once confirmed, closes the game. Without a display or xdotool the test is skipped
 /// with a message, except in CI, where both must be there.
 /// </summary>
+[Trait(Tier.Key, Tier.Second)]
 public class WindowPlayTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);

@@ -11,6 +11,7 @@ namespace Tankbattle.Game.Tests;
 /// picture shows a drawn 3D scene. Without a display the test is skipped with a message, except in
 /// CI, where a window must open.
 /// </summary>
+[Trait(Tier.Key, Tier.Second)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     private const string NoWindow = "could not open a window";

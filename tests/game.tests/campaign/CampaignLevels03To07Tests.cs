@@ -8,6 +8,7 @@ namespace Tankbattle.Game.Tests.Campaign;
 /// Battle levels 3 to 7 played out by the autoplay: each is won by a player made strong and lost by
 /// one made fragile, with the result canvas in the journal, no error and every tank's pose a number.
 /// </summary>
+[Trait(Tier.Key, Tier.Second)]
 public class CampaignLevels03To07Tests
 {
     public static TheoryData<int, string> Levels => new()

@@ -4,6 +4,7 @@ using Tankbattle.Platform;
 namespace Tankbattle.Game.Tests.Campaign;
 
 /// <summary>Levels 8 to 12 played by the computer (autoplay) to a victory and to a defeat, and their data.</summary>
+[Trait(Tier.Key, Tier.Second)]
 public class CampaignLevels08To12Tests
 {
     /// <summary>Longer than the longest level's clock, so every battle ends by a result.</summary>

@@ -12,8 +12,7 @@ public sealed class FrontendHost : IDisposable
     public FrontendHost()
     {
         Option_Manager_CS.Instance = null;
-        Host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        Tankbattle.Authoring.AuthoringContent.Register(Host.Engine.Content);
+        Tankbattle.Authoring.GameContent.Configure(Host.Engine.Content);
     }
 
     public HeadlessHost Host { get; } = new();

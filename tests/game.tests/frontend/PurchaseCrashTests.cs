@@ -8,6 +8,7 @@ namespace Tankbattle.Game.Tests.Frontend;
 /// A purchase is one durable change: a menu process buying tanks is killed at random moments, 300
 /// times, and after every kill the saved cash and the saved tanks still add up to the starting cash.
 /// </summary>
+[Trait(Tier.Key, Tier.Second)]
 public class PurchaseCrashTests
 {
     private const int Kills = 300;

@@ -19,9 +19,7 @@ public sealed class DriveWorld : IDisposable
     public DriveWorld(int inputType = 2)
     {
         General_Settings_CS.Input_Type = inputType;
-        Host.Engine.Content.Types.Register(typeof(ID_Settings_CS).Assembly);
-        AuthoringContent.Register(Host.Engine.Content);
-        Host.Engine.Content.LoadInputSettings();
+        GameContent.Configure(Host.Engine.Content);
         Tanks.Controller(Host.Engine);
     }
 
