@@ -255,7 +255,8 @@ public sealed class ContentFuzzer
             {
                 thrown = e;
             }
-        }) { IsBackground = true, Name = "Content check" };
+        })
+        { IsBackground = true, Name = "Content check" };
         thread.Start();
         if (!thread.Join(CheckTimeout)) return new ProcessRun(-1, true, false, 0, "", "");
         if (thrown != null) return new ProcessRun(-1, false, false, 0, "", $"Unhandled exception {thrown.GetType().Name}: {thrown.Message}");
