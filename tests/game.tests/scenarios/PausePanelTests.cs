@@ -50,4 +50,21 @@ public class PausePanelTests
         Assert.True(play.Engine.Application.QuitRequested);
         Assert.Empty(play.Log.At(LogLevel.Error));
     }
+
+    /// <summary>Every battle level pauses with its panel on screen, not a frozen battle with nothing to say so.</summary>
+    [Fact]
+    public void Every_battle_level_shows_its_pause_panel()
+    {
+        var missing = new List<string>();
+        for (int level = 1; level <= 12; level++)
+        {
+            using var play = new PersonPlay(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            play.Run(0.5f);
+            play.Play(Hands.Script(Hands.Tap(0f, "Escape")));
+            play.Run(0.5f);
+            var panel = play.Engine.Find("/Battle_Result")?.Transform.Find("Pause_Canvas/Panel")?.GameObject;
+            if (!Game_Controller_CS.Instance!.Is_Paused || panel == null || !panel.ActiveInHierarchy) missing.Add($"level {level}");
+        }
+        Assert.Empty(missing);
+    }
 }
