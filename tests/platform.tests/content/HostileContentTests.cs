@@ -169,14 +169,14 @@ public class HostileContentTests : IDisposable
     };
 
     /// <summary>Writes each "Name:Child,Child" as templates/name.json; "root=Name" makes the root itself an instance.</summary>
-    private void WriteTemplates(string spec)
+    private void WriteTemplates(string chain)
     {
-        foreach (var part in spec.Split('|'))
+        foreach (var part in chain.Split('|'))
         {
             if (part.StartsWith("root=", StringComparison.Ordinal)) continue;
             var (name, children) = (part.Split(':')[0], part.Split(':')[1]);
             var kids = children is "" or "[]" ? "" : string.Join(", ", children.Split(',').Select(c => $$"""{ "template": "{{c}}" }"""));
-            var root = spec.Contains($"root={name}", StringComparison.Ordinal) ? $$"""{ "template": "{{name}}" }""" : $$"""{ "name": "{{name}}", "children": [ {{kids}} ] }""";
+            var root = chain.Contains($"root={name}", StringComparison.Ordinal) ? $$"""{ "template": "{{name}}" }""" : $$"""{ "name": "{{name}}", "children": [ {{kids}} ] }""";
             Write($"templates/{name.ToLowerInvariant()}.json", $$"""{ "name": "{{name}}", "root": {{root}} }""");
         }
     }
