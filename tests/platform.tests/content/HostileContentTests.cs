@@ -183,9 +183,9 @@ public class HostileContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void A_template_that_holds_itself_directly_or_through_others_is_refused_before_it_is_copied(string spec, string where, string loop)
+    public void A_template_that_holds_itself_directly_or_through_others_is_refused_before_it_is_copied(string chain, string where, string loop)
     {
-        WriteTemplates(spec);
+        WriteTemplates(chain);
         using var host = Host();
         var errors = host.Engine.Content.Check(folder.PathOf("templates"));
         var (file, path) = (where.Split(' ')[0], where.Split(' ')[1]);
