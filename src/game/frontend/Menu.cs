@@ -103,12 +103,13 @@ public class Menu : Component
     [Designer("The line under the buttons that tells what became of the \"More games\" link, and shows the link.")]
     public Text? LinkNotice;
 
-    /// <summary>The select button's label for an owned tank, and for the tank that is already yours in battle (the button then rests).</summary>
+    [Designer("The select button's label for an owned tank that is not yours in battle.")]
     public string SelectText = "SELECT";
 
+    [Designer("The select button's label for the tank that is already yours in battle (the button then rests).")]
     public string SelectedText = "SELECTED";
 
-    /// <summary>The colour of a message on the store's line that reports something done; a refusal keeps the line's own colour.</summary>
+    [Designer("Colour of a store message that reports something done; a refusal keeps the line's own colour.")]
     public Color DoneColor = new(0.55f, 0.85f, 0.45f);
 
     private AudioSource? clickSource;
