@@ -35,10 +35,10 @@ public sealed record MutantResult(int Number, string File, MutationKind Kind, st
 
 /// <summary>
 /// Damages every shipped content file in every way <see cref="ContentMutator"/> knows, one fault per
-/// copy of the content tree, checks each copy as `check-content` does, here in this process, and runs
-/// a one-second `simulate` on it as a process of its own, so a crash, a hang or a stack trace of the
-/// game is seen exactly as a player would see it. The simulation runs under a memory cap: one that
-/// grows past it is stopped and counted a failure, instead of taking the machine's memory.
+/// copy of the content tree, and runs `check-content` and a one-second `simulate` on each copy as
+/// separate processes, so a crash, a hang or a stack trace is seen exactly as a player would see it.
+/// Each process runs under a memory cap: one that grows past it is stopped and counted a failure,
+/// instead of taking the machine's memory.
 /// </summary>
 public sealed class ContentFuzzer
 {
@@ -54,12 +54,6 @@ public sealed class ContentFuzzer
     /// (so a machine busy with other work does not turn a slow run into a hang), else wall time.
     /// </summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>
-    /// How long the check of one copy may take, in wall time: it runs beside the other jobs' checks in
-    /// this process, and the shipped content checks in well under a second.
-    /// </summary>
-    public TimeSpan CheckTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Wall time after which a process is stopped whatever its processor time: one that waits for ever works not at all.</summary>
     public TimeSpan WallTimeout { get; init; } = TimeSpan.FromMinutes(10);
@@ -136,7 +130,8 @@ public sealed class ContentFuzzer
         long peak = 0;
         MutantResult Result(MutantOutcome outcome, string detail) => new(n, file, kind, what, outcome, detail, peak);
 
-        var check = CheckHere(root);
+        var check = RunSelf(dir, "check-content", root);
+        peak = check.PeakBytes;
         var failure = Classify("check-content", check);
         if (failure != null) return Keep(Result(failure.Value.Outcome, failure.Value.Detail), dir);
         bool accepted = check.Exit == 0;
@@ -189,7 +184,7 @@ public sealed class ContentFuzzer
     private (MutantOutcome Outcome, string Detail)? Classify(string what, ProcessRun run)
     {
         if (run.OverMemory) return (MutantOutcome.TooMuchMemory, $"{what} held more than {MemoryCap / (1024 * 1024)} MB and was stopped");
-        if (run.TimedOut) return (MutantOutcome.Hung, $"{what} ran past the time limit ({(what == "check-content" ? CheckTimeout : Timeout).TotalSeconds:0} s of work)");
+        if (run.TimedOut) return (MutantOutcome.Hung, $"{what} ran past the time limit ({Timeout.TotalSeconds:0} s of work)");
         if (run.Exit is not (0 or 1 or 2)) return (MutantOutcome.Crashed, $"{what} exited {run.Exit}: {FirstLines(run.Stderr)}");
         var output = run.Stdout + run.Stderr;
         if (StackLine.IsMatch(output)) return (MutantOutcome.StackTrace, $"{what}: {FirstLines(run.Stderr)}");
@@ -231,36 +226,6 @@ public sealed class ContentFuzzer
         {
             // A leftover folder in the temporary directory is harmless.
         }
-    }
-
-    /// <summary>
-    /// The content check of `check-content`, made here on a thread of its own: the checker only reads
-    /// and judges files, so it needs no process, and starting none halves the fuzz's processes. An
-    /// exception it lets out is a crash, and a check still going after the time limit is a hang (its
-    /// thread is left behind; a background thread ends with the run).
-    /// </summary>
-    private ProcessRun CheckHere(string root)
-    {
-        List<string>? errors = null;
-        Exception? thrown = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                using var engine = new Platform.Engine(new Platform.EngineOptions { ContentRoot = root, Headless = true });
-                Tankbattle.Authoring.GameContent.Configure(engine.Content);
-                errors = engine.Content.Check(root).Select(e => e.ToString()).ToList();
-            }
-            catch (Exception e)
-            {
-                thrown = e;
-            }
-        })
-        { IsBackground = true, Name = "Content check" };
-        thread.Start();
-        if (!thread.Join(CheckTimeout)) return new ProcessRun(-1, true, false, 0, "", "");
-        if (thrown != null) return new ProcessRun(-1, false, false, 0, "", $"Unhandled exception {thrown.GetType().Name}: {thrown.Message}");
-        return new ProcessRun(errors!.Count == 0 ? 0 : 1, false, false, 0, "", string.Join('\n', errors));
     }
 
     private sealed record ProcessRun(int Exit, bool TimedOut, bool OverMemory, long PeakBytes, string Stdout, string Stderr);

@@ -5,9 +5,9 @@ using Xunit.Abstractions;
 namespace Tankbattle.Game.Tests;
 
 /// <summary>
-/// A seeded share of the fuzz run: every shipped content file damaged in every way, each copy checked
-/// here as check-content would and simulated for a second as a process of its own. The full run of
-/// 2000 or more is `tankbattle fuzz` (README).
+/// A seeded share of the fuzz run: every shipped content file damaged in every way, each copy run
+/// through check-content and a one-second simulate as separate processes. The full run of 2000 or
+/// more is `tankbattle fuzz` (README).
 /// </summary>
 [Trait(Tier.Key, Tier.Second)]
 public class ContentFuzzTests(ITestOutputHelper output)
