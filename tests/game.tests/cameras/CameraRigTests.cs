@@ -9,6 +9,7 @@ public class CameraRigTests : IDisposable
     private readonly int storedInputType = General_Settings_CS.Input_Type;
     private readonly bool storedClamp = General_Settings_CS.Camera_Use_Clamp;
     private readonly bool storedHead = General_Settings_CS.Camera_Simulate_Head_Physics;
+    private readonly float storedLook = General_Settings_CS.Mouse_Look_Speed;
     private readonly HeadlessHost host = new();
     private readonly Camera_Points_Manager_CS manager;
     private readonly Camera_Rotation_CS rotation;
@@ -22,6 +23,8 @@ public class CameraRigTests : IDisposable
     public CameraRigTests()
     {
         General_Settings_CS.Input_Type = 0;
+        // The look speed is the player's setting; a test that applied other preferences may have left it changed.
+        General_Settings_CS.Mouse_Look_Speed = PlayerSettings.StandardMouseLookSpeed;
         var e = host.Engine;
         e.BeginBuild();
         top = e.CreateObject("Tank");
@@ -53,6 +56,7 @@ public class CameraRigTests : IDisposable
         General_Settings_CS.Input_Type = storedInputType;
         General_Settings_CS.Camera_Use_Clamp = storedClamp;
         General_Settings_CS.Camera_Simulate_Head_Physics = storedHead;
+        General_Settings_CS.Mouse_Look_Speed = storedLook;
         Halvard_UIMobileButtons.DragH = 0f;
     }
 
