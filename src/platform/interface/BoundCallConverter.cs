@@ -24,7 +24,9 @@ internal sealed class BoundCallConverter : IValueConverter
         var call = new BoundCall { method = mv.GetValue<string>(), argument = Argument(o["argument"]) };
         context.QueueReference(targetNode, typeof(Component), resolved =>
         {
-            var target = (Component)resolved!;
+            // A target that did not resolve (its fault is told where the reference failed, or it lay in
+            // objects a failed or bounded copy never made) leaves a call that does nothing.
+            if (resolved is not Component target) return;
             var found = target.TypeInfo.Method(call.method)
                         ?? throw new FormatException($"{target.GetType().Name} has no method '{call.method}'.");
             if (call.argument != null)
